@@ -1,0 +1,93 @@
+namespace Upright.Engine;
+
+public enum LogLevel { Log, Warning, Error }
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string text);
+}
+
+/// <summary>
+/// The engine's log. The host picks the sinks; game code only calls Log.Info/Warning/Error,
+/// like the engine log the game was designed against.
+/// </summary>
+public static class Log
+{
+    private static ILogSink[] sinks = [new ConsoleLogSink()];
+
+    public static void SetSinks(params ILogSink[] newSinks) => sinks = newSinks;
+
+    public static IReadOnlyList<ILogSink> Sinks => sinks;
+
+    public static void Info(string text) => Write(LogLevel.Log, text);
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+    public static void Error(string text) => Write(LogLevel.Error, text);
+    public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
+
+    private static readonly AsyncLocal<ILogSink?> scoped = new();
+
+    public static void Write(LogLevel level, string text)
+    {
+        var local = scoped.Value;
+        if (local != null) { local.Write(level, text); return; }
+        foreach (var sink in sinks) sink.Write(level, text);
+    }
+
+    /// <summary>
+    /// Sends this async flow's entries (and only them) to a memory sink until disposed,
+    /// so tests running side by side each see their own lines.
+    /// </summary>
+    public static LogCapture Capture()
+    {
+        var sink = new MemoryLogSink();
+        var previous = scoped.Value;
+        scoped.Value = sink;
+        return new LogCapture(sink, () => scoped.Value = previous);
+    }
+
+    /// <summary>One line per entry: level word, tab, text with newlines escaped.</summary>
+    public static string FormatLine(LogLevel level, string text)
+    {
+        var word = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "log" };
+        return word + "\t" + text.Replace("\r", "\\r").Replace("\n", "\\n");
+    }
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    private readonly object gate = new();
+    public void Write(LogLevel level, string text)
+    {
+        var line = Log.FormatLine(level, text);
+        lock (gate) Console.Out.WriteLine(line);
+    }
+}
+
+/// <summary>Keeps entries in memory; tests read them back.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly object gate = new();
+    private readonly List<(LogLevel Level, string Text)> entries = [];
+
+    public void Write(LogLevel level, string text)
+    {
+        lock (gate) entries.Add((level, text));
+    }
+
+    public IReadOnlyList<(LogLevel Level, string Text)> Entries
+    {
+        get { lock (gate) return entries.ToArray(); }
+    }
+
+    public bool Contains(string text) => Entries.Any(e => e.Text == text);
+    public void Clear() { lock (gate) entries.Clear(); }
+}
+
+public sealed class LogCapture(MemoryLogSink sink, Action restore) : IDisposable
+{
+    public MemoryLogSink Sink { get; } = sink;
+    public IReadOnlyList<(LogLevel Level, string Text)> Entries => Sink.Entries;
+    public bool Contains(string text) => Sink.Contains(text);
+    public int Count(string text) => Sink.Entries.Count(e => e.Text == text);
+    public void Dispose() => restore();
+}
