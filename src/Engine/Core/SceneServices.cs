@@ -1,0 +1,14 @@
+namespace Upright.Engine;
+
+/// <summary>What outlives a scene and the host provides: clock, random numbers, store, resources, audio.</summary>
+public sealed class SceneServices
+{
+    public IClock Clock { get; init; } = new VirtualClock();
+    public GameRandom Random { get; init; } = new(1);
+    public ISettingsStore Settings { get; init; } = new MemorySettingsStore();
+    public IResources Resources { get; init; } = new NoResources();
+    public IAudio Audio { get; init; } = new SilentAudio();
+
+    /// <summary>The application's product name, a build setting.</summary>
+    public string ProductName { get; init; } = "Upright";
+}

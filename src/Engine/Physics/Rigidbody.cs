@@ -1,0 +1,5 @@
+namespace Upright.Engine;
+
+public sealed class Rigidbody : Component
+{
+}
