@@ -69,3 +69,9 @@ public sealed class Input
         if (released.Count > 0) released.Clear();
     }
 }
+
+/// <summary>Something on screen with a centre in window pixels; scripts click canvas elements through it.</summary>
+public interface IScreenRect
+{
+    bool TryGetScreenCenter(out Vector2 center);
+}

@@ -1,0 +1,13 @@
+using Upright.Engine;
+
+namespace Upright.Game;
+
+/// <summary>Start-up hook: the first thing created in the game, it brings up the word table.</summary>
+public sealed class AttributionHook : Component
+{
+    protected override void Awake() => LangMgr.Instance().init();
+
+    public void Connect() { }
+
+    public void OnApplicationPause(bool paused) { }
+}
