@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Text.Json;
+using Upright.Tools.SoundGen;
+
+// SoundGen: synthesises every sound of the game into <resources>/sounds/*.wav and writes
+// <resources>/sounds/groups.json (sound group name → clip paths relative to the resources folder).
+//
+//   dotnet run --project tools/SoundGen                  write into src/Game/resources
+//   dotnet run --project tools/SoundGen -- --check       exit 1 when the committed files differ from a fresh build
+//   dotnet run --project tools/SoundGen -- --resources DIR
+
+string? resources = null;
+bool check = false;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--resources" when i + 1 < args.Length: resources = args[++i]; break;
+        case "--check": check = true; break;
+        case "-h" or "--help":
+            Console.WriteLine("usage: SoundGen [--resources DIR] [--check]");
+            return 0;
+        default:
+            Console.Error.WriteLine($"SoundGen: unknown argument '{args[i]}' (try --help)");
+            return 2;
+    }
+}
+
+resources ??= FindResources();
+if (resources == null)
+{
+    Console.Error.WriteLine("SoundGen: cannot find src/Game/resources (run inside the repository or pass --resources DIR)");
+    return 2;
+}
+resources = Path.GetFullPath(resources);
+string soundsDir = Path.Combine(resources, "sounds");
+
+// Render every clip (in parallel: each has its own seeded noise, so the order does not matter).
+var clips = Catalogue.All;
+var encoded = new byte[clips.Count][];
+var seconds = new double[clips.Count];
+Parallel.For(0, clips.Count, i =>
+{
+    double[] x = clips[i].Render();
+    seconds[i] = (double)x.Length / Dsp.Rate;
+    encoded[i] = Wav.Encode(x);
+});
+
+var outputs = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+for (int i = 0; i < clips.Count; i++)
+    outputs.Add(Path.Combine(resources, clips[i].Path.Replace('/', Path.DirectorySeparatorChar)), encoded[i]);
+outputs.Add(Path.Combine(soundsDir, "groups.json"), GroupsJson(clips));
+
+var stale = Directory.Exists(soundsDir)
+    ? Directory.EnumerateFiles(soundsDir, "*.wav", SearchOption.AllDirectories).Where(f => !outputs.ContainsKey(f)).Order().ToList()
+    : [];
+
+if (check)
+{
+    var differ = outputs.Where(o => !File.Exists(o.Key) || !File.ReadAllBytes(o.Key).AsSpan().SequenceEqual(o.Value))
+        .Select(o => o.Key).Concat(stale).ToList();
+    foreach (string f in differ) Console.Error.WriteLine($"SoundGen: out of date: {Path.GetRelativePath(resources, f)}");
+    Console.WriteLine(differ.Count == 0 ? "SoundGen: sounds are up to date" : $"SoundGen: {differ.Count} files out of date, rebuild them");
+    return differ.Count == 0 ? 0 : 1;
+}
+
+foreach (var (path, bytes) in outputs)
+{
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+    if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
+    File.WriteAllBytes(path, bytes);
+}
+foreach (string f in stale)
+{
+    File.Delete(f);
+    Console.WriteLine($"removed {Path.GetRelativePath(resources, f)}");
+}
+
+long total = 0;
+for (int i = 0; i < clips.Count; i++)
+{
+    total += encoded[i].Length;
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{clips[i].Group,-20} {clips[i].Path,-30} {seconds[i],6:0.000} s {encoded[i].Length / 1024.0,7:0.0} KiB"));
+}
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"{clips.Count} clips in {clips.Select(c => c.Group).Distinct().Count()} groups, {total / 1024.0 / 1024.0:0.00} MiB, {seconds.Sum():0.0} s"));
+return 0;
+
+static byte[] GroupsJson(IReadOnlyList<Clip> clips)
+{
+    using var ms = new MemoryStream();
+    using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+    {
+        w.WriteStartObject();
+        foreach (var g in clips.GroupBy(c => c.Group))
+        {
+            w.WriteStartArray(g.Key);
+            foreach (var c in g) w.WriteStringValue(c.Path);
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+    ms.Write("\n"u8);
+    return ms.ToArray();
+}
+
+static string? FindResources()
+{
+    foreach (string start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+    {
+        for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Upright.sln")))
+                return Path.Combine(d.FullName, "src", "Game", "resources");
+        }
+    }
+    return null;
+}
+
