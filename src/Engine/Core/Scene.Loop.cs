@@ -26,7 +26,9 @@ public sealed partial class Scene
         // 1. Input: the canvas (and anything else that asked) sees presses first.
         for (var i = 0; i < InputHandlers.Count; i++) InputHandlers[i].HandleInput(Input);
 
-        // 2. Fixed steps.
+        // 2. Fixed steps. A component's first frame comes before its first physics step, so
+        // pending first-frame hooks run here too (and again below for those made by the step).
+        RunStarts();
         fixedAccumulator += scaled;
         var step = Time.FixedDeltaTime;
         while (step > 0 && fixedAccumulator >= step - 1e-6f)

@@ -6,7 +6,7 @@ namespace Upright.Tests.Core;
 /// <summary>Records every hook it receives into a shared journal.</summary>
 internal class Probe : Component
 {
-    public List<string> Journal = null!;
+    public List<string> Journal = [];
     public string Id = "";
     public Action? OnUpdateAction;
     private void Note(string hook) => Journal.Add($"{Id}.{hook}@{Time.FrameCount}");
