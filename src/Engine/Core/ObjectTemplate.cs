@@ -71,6 +71,9 @@ public sealed partial class Scene
         var root = Build(template.Root, parent, inst, pending, order);
         inst.Root = root;
         foreach (var (c, spec, owner) in pending) spec.Apply?.Invoke(c, owner);
+        // The scene's installer binds its services before anything is injected or created.
+        foreach (var (c, _, _) in pending)
+            if (c is SceneInstaller installer) installer.InstallBindings(Container);
         foreach (var (c, _, _) in pending) Container.Inject(c);
         foreach (var go in order)
         {

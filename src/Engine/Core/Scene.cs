@@ -23,6 +23,7 @@ public sealed partial class Scene
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
         Input = new Input();
+        Screen = new ScreenInfo(Input);
         Container = new Container();
         Frames = new SceneFrameProvider();
         TimeProvider = new GameTimeProvider();
@@ -34,6 +35,7 @@ public sealed partial class Scene
     public TweenManager Tweens { get; }
     public PhysicsWorld Physics { get; }
     public Input Input { get; }
+    public ScreenInfo Screen { get; }
     public Container Container { get; }
     public GameRandom Random => Services.Random;
     public ISettingsStore Settings => Services.Settings;
@@ -283,7 +285,7 @@ public sealed partial class Scene
         }
     }
 
-    internal void ReportHookException(Component c, Exception e)
+    internal void ReportHookException(object c, Exception e)
     {
         HookExceptions++;
         Log.Error($"{c}: {e}");
