@@ -39,5 +39,6 @@ public static partial class Measurements
     private static void RegisterKnown()
     {
         LoopMeasurements.Register();
+        PhysicsMeasurements.Register();
     }
 }

@@ -1,13 +1,156 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+
 namespace Upright.Engine;
 
-/// <summary>The scene's rigid-body world.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The scene's rigid-body world over Jitter2. Everything here runs on the main thread: the scene calls
+/// <see cref="Step"/> once per fixed step (single-threaded, deterministic solver), then
+/// <see cref="DispatchCallbacks"/> for the contact and trigger callbacks of that step.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    internal PhysicsWorld(Scene scene) => Scene = scene;
+    private World? world;
+    private Vector3 gravity = new(0, -9.81f, 0);
+    private int substepCount = 1;
+    private readonly List<Rigidbody> bodies = [];
+    private readonly List<Collider> colliders = [];
+    private readonly List<Collider> geometryQueue = [];
+    private readonly Dictionary<ulong, ColliderShape> shapesById = [];
+    private readonly uint[] layerMatrix = new uint[Layers.Count];
+    private readonly Filters filters;
+    private bool structureDirty;
+    private int nextColliderId;
+    private int bodyCount;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        filters = new Filters(this);
+        rayPre = RayAccepts;
+        guardPre = GuardAccepts;
+        Array.Fill(layerMatrix, uint.MaxValue);
+        for (var i = 0; i < Layers.Count; i++) SetLayerPair(Layers.IgnoreCollision, i, ignore: true);
+        // The library's world holds unmanaged memory and is only made once something physical appears.
+        GC.SuppressFinalize(this);
+    }
+
+    ~PhysicsWorld() => world?.Dispose();
+
     public Scene Scene { get; }
 
-    /// <summary>Advance one fixed step; poses are copied to transforms and callbacks delivered afterwards.</summary>
-    internal void Step(float dt) { }
-    internal void DispatchCallbacks() { }
-    internal void OnObjectDestroyed(GameObject go) { }
+    /// <summary>Acceleration of bodies that use gravity; (0, −9.81, 0) unless changed.</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            PhysicsChecks.Finite(value, nameof(Gravity));
+            gravity = value;
+            if (world != null) world.Gravity = value;
+        }
+    }
+
+    /// <summary>Solver substeps per step; more are steadier and slower.</summary>
+    public int SubstepCount
+    {
+        get => substepCount;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(SubstepCount), value, "at least one substep");
+            substepCount = value;
+            if (world != null) world.SubstepCount = value;
+        }
+    }
+
+    /// <summary>Bodies in the library's world: one per enabled rigid body and one per static collider.</summary>
+    public int BodyCount
+    {
+        get
+        {
+            EnsureStructure();
+            return bodyCount;
+        }
+    }
+
+    /// <summary>Penetration, or gap, within which two colliders count as touching.</summary>
+    public const float TouchMargin = 0.005f;
+
+    /// <summary>Makes two layers pass through each other (or touch again). By default "IgnoreCollision" touches nothing.</summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        if (GetIgnoreLayerCollision(layer1, layer2) == ignore) return;
+        SetLayerPair(layer1, layer2, ignore);
+        if (!ignore || world == null) return;
+        // Contacts made before the change would keep pushing: drop them.
+        foreach (var c in colliders)
+            if (c.shape != null && (c.shape.Layer == layer1 || c.shape.Layer == layer2)) RemoveArbiters(c.shape, onlyRejected: true);
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        return (layerMatrix[layer1] & (1u << layer2)) == 0;
+    }
+
+    private void SetLayerPair(int a, int b, bool ignore)
+    {
+        if (ignore)
+        {
+            layerMatrix[a] &= ~(1u << b);
+            layerMatrix[b] &= ~(1u << a);
+        }
+        else
+        {
+            layerMatrix[a] |= 1u << b;
+            layerMatrix[b] |= 1u << a;
+        }
+    }
+
+    private bool LayersTouch(int a, int b) => (layerMatrix[a] & (1u << b)) != 0;
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= Layers.Count) throw new ArgumentOutOfRangeException(name, layer, "layers are numbered 0 to 31");
+    }
+
+    private World EnsureWorld()
+    {
+        if (world != null) return world;
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = gravity,
+            SubstepCount = substepCount,
+            BroadPhaseFilter = filters,
+            NarrowPhaseFilter = filters,
+        };
+        GC.ReRegisterForFinalize(this);
+        return world;
+    }
+
+    /// <summary>Advance one fixed step; poses are copied to transforms and callbacks queued for <see cref="DispatchCallbacks"/>.</summary>
+    internal void Step(float dt)
+    {
+        if (!(dt > 0) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "a step must be a positive length of time");
+        if (world == null) return;
+        BeforeStep(dt);
+        BeginContacts();
+        world.Step(dt, multiThread: false);
+        AfterStep();
+        EndContacts();
+    }
+
+    /// <summary>The scene removed an object; anything of it still in the world goes, silently.</summary>
+    internal void OnObjectDestroyed(GameObject go)
+    {
+        for (var i = colliders.Count - 1; i >= 0; i--)
+            if (colliders[i].GameObject == go) Unregister(colliders[i]);
+        for (var i = bodies.Count - 1; i >= 0; i--)
+            if (bodies[i].GameObject == go) Unregister(bodies[i]);
+    }
 }
