@@ -45,6 +45,22 @@ public static class Log
         return new LogCapture(sink, () => scoped.Value = previous);
     }
 
+    /// <summary>
+    /// Sends this async flow's entries to the given sink until disposed; a host run inside a test
+    /// process writes where that run was told to, not where every other test writes.
+    /// </summary>
+    public static IDisposable Redirect(ILogSink sink)
+    {
+        var previous = scoped.Value;
+        scoped.Value = sink;
+        return new ScopeExit(() => scoped.Value = previous);
+    }
+
+    private sealed class ScopeExit(Action restore) : IDisposable
+    {
+        public void Dispose() => restore();
+    }
+
     /// <summary>One line per entry: level word, tab, text with newlines escaped.</summary>
     public static string FormatLine(LogLevel level, string text)
     {

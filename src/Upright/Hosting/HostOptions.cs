@@ -16,6 +16,12 @@ public sealed record HostOptions
     public int Height { get; init; } = 960;
     public string? Room { get; init; }
     public string? Lang { get; init; }
+
+    /// <summary>
+    /// True while the game still has asynchronous work under way (a save, a load); the headless host keeps
+    /// running frames until it is done before it ends the run. The game's entry point sets it.
+    /// </summary>
+    public Func<Scene, bool>? HasPendingWork { get; init; }
 }
 
 /// <summary>Builds the scene a host runs; the game supplies it.</summary>

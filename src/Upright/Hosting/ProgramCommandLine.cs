@@ -1,0 +1,136 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Upright.Hosting;
+
+/// <summary>The program's options, and how they become <see cref="HostOptions"/>.</summary>
+public sealed class ProgramCommandLine
+{
+    /// <summary>Headless runs without --seed repeat: tests and checkers want the same run every time.</summary>
+    public const int HeadlessDefaultSeed = 1;
+
+    public const int MaxWindowSide = 16384;
+
+    private readonly Option<bool> headless = new("--headless") { Description = "Run without a window or sound, at a fixed 60 frames a second" };
+    private readonly Option<int?> frames = new("--frames") { Description = "Stop after this many frames", HelpName = "N", CustomParser = r => ParseCount(r, "--frames") };
+    private readonly Option<double?> seconds = new("--seconds") { Description = "Stop after this many seconds (of real time; 60 frames a second when headless)", HelpName = "S", CustomParser = ParseSeconds };
+    private readonly Option<string?> script = new("--script") { Description = "Play the input script in this file", HelpName = "FILE" };
+    private readonly Option<string?> dataDir = new("--data-dir") { Description = "Keep the settings file in this folder instead of ~/.local/share/upright", HelpName = "DIR" };
+    private readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", CustomParser = ParseSeed };
+    private readonly Option<bool> windowed = new("--windowed") { Description = "Open in a window (the default)" };
+    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Fill the screen" };
+    private readonly Option<string?> size = new("--size") { Description = "Window size in pixels, e.g. 540x960", HelpName = "WxH" };
+    private readonly Option<string?> room = new("--room") { Description = "Start in this room", HelpName = "NAME" };
+    private readonly Option<string?> lang = new("--lang") { Description = "Language of the texts: cn (the default) or en", HelpName = "cn|en" };
+
+    public ProgramCommandLine()
+    {
+        lang.AcceptOnlyFromAmong("cn", "en");
+        Root = new RootCommand("Upright: kick the bottle, flip it once, land it standing.");
+        foreach (var o in new Option[] { headless, frames, seconds, script, dataDir, seed, windowed, fullscreen, size, room, lang })
+            Root.Options.Add(o);
+    }
+
+    public RootCommand Root { get; }
+
+    /// <summary>
+    /// Checks what the parser cannot and builds the options; the script is read and checked here, so a bad line
+    /// stops the program before the game starts.
+    /// </summary>
+    /// <exception cref="UsageException">With the one-line message for standard error.</exception>
+    public HostOptions ToOptions(ParseResult result)
+    {
+        if (result.Errors.Count > 0)
+        {
+            // An option's own complaint says more than the stray token it leaves behind.
+            var first = result.Errors.OrderBy(e => e.SymbolResult is CommandResult ? 1 : 0).First();
+            throw new UsageException(OneLine(first.Message));
+        }
+
+        var isHeadless = result.GetValue(headless);
+        var frameCount = result.GetValue(frames);
+        var secondCount = result.GetValue(seconds);
+        var scriptPath = result.GetValue(script);
+
+        if (frameCount != null && secondCount != null)
+            throw new UsageException("give --frames or --seconds, not both");
+        if (result.GetValue(windowed) && result.GetValue(fullscreen))
+            throw new UsageException("give --windowed or --fullscreen, not both");
+        if (isHeadless && frameCount == null && secondCount == null && scriptPath == null)
+            throw new UsageException("a headless run needs --frames N, --seconds S or --script FILE to know when to end");
+
+        var options = new HostOptions
+        {
+            Headless = isHeadless,
+            Frames = frameCount,
+            Seconds = secondCount,
+            Seed = result.GetValue(seed) ?? (isHeadless ? HeadlessDefaultSeed : Environment.TickCount),
+            Fullscreen = result.GetValue(fullscreen),
+            Room = NonEmpty(result.GetValue(room), "--room"),
+            Lang = result.GetValue(lang),
+        };
+
+        if (result.GetValue(dataDir) is { } dir)
+            options = options with { DataDir = NonEmpty(dir, "--data-dir")! };
+        if (result.GetValue(size) is { } wxh)
+        {
+            var (w, h) = ParseSize(wxh);
+            options = options with { Width = w, Height = h };
+        }
+        if (scriptPath != null)
+        {
+            try { options = options with { Script = InputScript.Load(NonEmpty(scriptPath, "--script")!) }; }
+            catch (InputScriptException e) { throw new UsageException($"bad script: {OneLine(e.Message)}"); }
+        }
+        return options;
+    }
+
+    internal static (int Width, int Height) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is > 0 and <= MaxWindowSide && h is > 0 and <= MaxWindowSide)
+            return (w, h);
+        throw new UsageException($"--size wants WIDTHxHEIGHT in pixels (1 to {MaxWindowSide}), e.g. 540x960, not '{text}'");
+    }
+
+    private static string? NonEmpty(string? value, string option) =>
+        value != null && string.IsNullOrWhiteSpace(value)
+            ? throw new UsageException($"{option} wants a value, not an empty one")
+            : value;
+
+    private static int? ParseCount(ArgumentResult r, string option)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+        r.AddError($"{option} wants a whole number above 0, not '{text}'");
+        return null;
+    }
+
+    private static double? ParseSeconds(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[0].Value;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
+            && double.IsFinite(s) && s > 0 && s * HeadlessHost.FramesPerSecond <= int.MaxValue)
+            return s;
+        r.AddError($"--seconds wants a number of seconds above 0, not '{text}'");
+        return null;
+    }
+
+    private static int? ParseSeed(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+        r.AddError($"--seed wants a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'");
+        return null;
+    }
+
+    private static string OneLine(string text) =>
+        string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+}

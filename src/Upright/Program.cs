@@ -1,0 +1,111 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using Upright.Desktop;
+using Upright.Engine;
+using Upright.Hosting;
+
+namespace Upright;
+
+public static class Program
+{
+    public const int ExitOk = 0;
+
+    /// <summary>The game failed while running: an exception, a failing hook, a script that could not go on.</summary>
+    public const int ExitGameFailed = 1;
+
+    /// <summary>Bad arguments, a bad script or bad content: nothing was run, the message is on standard error.</summary>
+    public const int ExitBadInput = 2;
+
+    /// <summary>The scenes the program runs.</summary>
+    public static SceneFactory SceneFactory { get; } = (services, _) => DemoScene.Create(services);
+
+    /// <summary>What the game reports as asynchronous work still under way; headless runs wait for it.</summary>
+    public static Func<Scene, bool>? PendingWork => null;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, SceneFactory, globalLog: true);
+
+    /// <summary>The whole program, in-process: parses, runs a host, returns the exit code.</summary>
+    /// <param name="stdout">Help, and the log of a headless run.</param>
+    /// <param name="stderr">The one-line message of a run that could not start or that failed.</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, SceneFactory? createScene = null) =>
+        Run(args, stdout, stderr, createScene ?? SceneFactory, globalLog: false);
+
+    private static int Run(string[] args, TextWriter stdout, TextWriter stderr, SceneFactory createScene, bool globalLog)
+    {
+        var commandLine = new ProgramCommandLine();
+        var parsed = commandLine.Root.Parse(args);
+        // --help and --version have actions of their own; a plain run has none.
+        if (parsed.Errors.Count == 0 && parsed.Action is not null and not ParseErrorAction)
+            return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+
+        HostOptions options;
+        try { options = commandLine.ToOptions(parsed); }
+        catch (UsageException e) { return BadInput(stderr, e.Message); }
+        // Found here, a data folder that cannot be made is the player's input, whichever host runs.
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return BadInput(stderr, $"--data-dir {options.DataDir}: cannot use that folder: {e.Message}");
+        }
+        options = options with { HasPendingWork = PendingWork };
+
+        var console = new WriterLogSink(stdout);
+        FileLogSink? file = null;
+        string? fileProblem = null;
+        if (!options.Headless)
+        {
+            try { file = FileLogSink.OpenRotated(FileLogSink.DefaultDirectory()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { fileProblem = e.Message; }
+        }
+        ILogSink sink = file == null ? console : new TeeLogSink(console, file);
+
+        var previousSinks = Log.Sinks.ToArray();
+        if (globalLog) Log.SetSinks(sink);
+        try
+        {
+            using var redirect = Log.Redirect(sink);
+            if (fileProblem != null) Log.Warning($"The log file cannot be written ({fileProblem}); logging to the console only.");
+            return RunHost(options, createScene, stderr);
+        }
+        finally
+        {
+            if (globalLog) Log.SetSinks(previousSinks);
+            file?.Dispose();
+        }
+    }
+
+    private static int RunHost(HostOptions options, SceneFactory createScene, TextWriter stderr)
+    {
+        IGameHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
+        try
+        {
+            var code = host.Run(options, createScene);
+            if (code != ExitOk) stderr.WriteLine("upright: the run failed; the log says why");
+            return code;
+        }
+        catch (UsageException e)
+        {
+            Log.Error(e.Message);
+            return BadInput(stderr, e.Message);
+        }
+        catch (TemplateException e)
+        {
+            Log.Error(e.Message);
+            return BadInput(stderr, $"bad content: {e.Message}");
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            stderr.WriteLine($"upright: the game failed ({e.GetType().Name}: {OneLine(e.Message)}); the log has the details");
+            return ExitGameFailed;
+        }
+    }
+
+    private static int BadInput(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"upright: {OneLine(message)}");
+        return ExitBadInput;
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+}

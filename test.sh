@@ -1,0 +1,36 @@
+#!/usr/bin/env bash
+# Installs what the tests need (as root), then restores, builds and runs every test, on a virtual
+# display when there is no real one. Arguments go to dotnet test:  ./test.sh --filter Hosting
+set -euo pipefail
+cd "$(dirname "${BASH_SOURCE[0]}")"
+source tools/setup-debian.sh
+
+need_packages test
+need_dotnet
+
+xvfb_pid=""
+stop_xvfb() {
+  if [[ -n "$xvfb_pid" ]]; then
+    kill "$xvfb_pid" 2>/dev/null || true
+    wait "$xvfb_pid" 2>/dev/null || true
+  fi
+}
+trap stop_xvfb EXIT
+
+if [[ -z "${DISPLAY:-}" ]]; then
+  display=99
+  # Another virtual display may already hold :99.
+  while [[ -e /tmp/.X${display}-lock || -e /tmp/.X11-unix/X${display} ]]; do display=$((display + 1)); done
+  Xvfb ":${display}" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+  xvfb_pid=$!
+  for _ in $(seq 1 100); do
+    [[ -e /tmp/.X11-unix/X${display} ]] && break
+    kill -0 "$xvfb_pid" 2>/dev/null || { echo "test.sh: Xvfb :${display} did not start" >&2; exit 1; }
+    sleep 0.1
+  done
+  export DISPLAY=":${display}"
+  # No GPU behind a virtual display: Mesa draws on the processor.
+  export LIBGL_ALWAYS_SOFTWARE=1
+fi
+
+dotnet test Upright.sln --nologo "$@"
