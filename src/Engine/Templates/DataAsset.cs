@@ -1,0 +1,13 @@
+namespace Upright.Engine;
+
+/// <summary>
+/// Authored data loaded from a JSON file (the bottle catalogue, the screen table). One instance per file,
+/// shared by everything that references it.
+/// </summary>
+public abstract class DataAsset
+{
+    /// <summary>The resources path it was read from (for an asset written inline: the file that holds it).</summary>
+    public string SourcePath { get; internal set; } = "";
+
+    public override string ToString() => $"{GetType().Name} ({SourcePath})";
+}

@@ -1,0 +1,32 @@
+using System.Text.Json;
+
+namespace Upright.Engine;
+
+/// <summary>Where in the content a value sits, for error messages.</summary>
+internal readonly record struct Where(string File, string? ObjectPath, string? Owner, string? Field)
+{
+    public static Where InFile(string file) => new(file, null, null, null);
+
+    public Where Object(string path) => new(File, path, null, null);
+    public Where In(string owner) => this with { Owner = owner, Field = null };
+    public Where Key(string name) => this with { Field = Field == null ? name : $"{Field}.{name}" };
+    public Where Index(int i) => this with { Field = $"{Field}[{i}]" };
+
+    public TemplateException Error(string problem, Exception? inner = null) => new(File, ObjectPath, Owner, Field, problem, inner);
+
+    public override string ToString() => Error("").Message.TrimEnd(' ', ':');
+
+    /// <summary>How a JSON value reads in an error ("got a string").</summary>
+    public static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => $"the string \"{Clip(e.GetString()!)}\"",
+        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
+        JsonValueKind.Array => $"an array of {e.GetArrayLength()}",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    private static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "…";
+}
