@@ -39,6 +39,7 @@ public static partial class Measurements
     private static void RegisterKnown()
     {
         LoopMeasurements.Register();
+        StoreMeasurements.Register();
         PhysicsMeasurements.Register();
     }
 }
