@@ -48,6 +48,9 @@ public sealed class Animator : Component
             compiled = null;
             faulted = false;
             current = -1;
+            bindings = [];
+            // A controller given to a running animator starts at once, as one given in content does on enabling.
+            if (awakeDone && IsActiveAndEnabled && Compile() is { } c) PlayIndex(c.Default, 0);
         }
     }
 
@@ -100,17 +103,17 @@ public sealed class Animator : Component
             Log.Warning($"{this}: no state '{stateName}' in {source}");
             return;
         }
-        Play(i, normalizedTime);
+        PlayIndex(i, normalizedTime);
     }
 
     public void Play(int stateNameHash, int layer = -1, float normalizedTime = 0f)
     {
         if (Compile() is not { } c) return;
         var i = c.IndexOf(stateNameHash);
-        if (i >= 0) Play(i, normalizedTime);
+        if (i >= 0) PlayIndex(i, normalizedTime);
     }
 
-    private void Play(int state, float normalizedTime)
+    private void PlayIndex(int state, float normalizedTime)
     {
         Enter(state);
         var length = compiled!.States[state].Clip?.Length ?? 0;
@@ -133,7 +136,7 @@ public sealed class Animator : Component
         triggers.Clear();
         bindings = [];
         current = -1;
-        if (Compile() is { } c) Play(c.Default, 0);
+        if (Compile() is { } c) PlayIndex(c.Default, 0);
     }
 
     protected internal override void OnEnable()
@@ -141,7 +144,7 @@ public sealed class Animator : Component
         if (keepAnimatorStateOnDisable && current >= 0) return;
         triggers.Clear();
         current = -1;
-        if (Compile() is { } c) Play(c.Default, 0);
+        if (Compile() is { } c) PlayIndex(c.Default, 0);
     }
 
     protected internal override void Update()
@@ -150,11 +153,14 @@ public sealed class Animator : Component
         Update(dt);
     }
 
-    /// <summary>Advances by a time step now: transitions on set triggers, then the clip (screens call it to show their first frame at once).</summary>
+    /// <summary>
+    /// Advances by a time step now: a transition on a set trigger (looked at once, at the start), then the clip
+    /// and any exit-time moves. Screens call it to show the first frame of their show animation at once.
+    /// </summary>
     public void Update(float deltaTime)
     {
         if (Compile() is not { } c) return;
-        if (current < 0) Play(c.Default, 0);
+        if (current < 0) PlayIndex(c.Default, 0);
         var before = time;
         if (TakeTriggerTransition(c))
             before = -1;
@@ -173,7 +179,6 @@ public sealed class Animator : Component
             state = c.States[current];
             before = -1;
             time = leftover;
-            if (TakeTriggerTransition(c)) { state = c.States[current]; time = 0; }
         }
         Evaluate(before, time);
     }

@@ -178,7 +178,7 @@ public sealed class ParticleSystem : Component
         var whole = (int)emitCarry;
         emitCarry -= whole;
         Emit(whole);
-        if (time >= duration)
+        if (time >= duration - 1e-5f)
         {
             if (loop)
             {
