@@ -1,0 +1,34 @@
+namespace Upright.Engine;
+
+/// <summary>
+/// Draws one built-in shape with a colour and an optional texture. Templates set the fields by name;
+/// game code may change them at any time (tinting rooms, fading objects): the renderer reads them every frame.
+/// A colour with alpha below 1 is drawn blended, after the opaque objects.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveMesh mesh = PrimitiveMesh.Box;
+    public Color color = Color.White;
+
+    /// <summary>Image path relative to the resources folder, or null for none.</summary>
+    public string? texture;
+
+    /// <summary>Light the surface gives off by itself, added after lighting; black for none.</summary>
+    public Color emissive = Color.Black;
+
+    /// <summary>Kept for the content; the renderer draws no shadows.</summary>
+    public bool castShadows = true;
+
+    internal int registryIndex = -1;
+
+    /// <summary>Makes the object glow in its own colour.</summary>
+    public void SetEmissive(float intensity) => emissive = new Color(color.R * intensity, color.G * intensity, color.B * intensity);
+
+    public bool IsTransparent => color.A < 0.999f;
+
+    /// <summary>World-space box around the shape, from the transform as it is now.</summary>
+    public Bounds Bounds => PrimitiveMeshes.LocalBounds(mesh).TransformedBy(Transform.LocalToWorldMatrix);
+
+    protected internal override void OnEnable() => Renderables.Of(Scene).Add(this);
+    protected internal override void OnDisable() => Renderables.Of(Scene).Remove(this);
+}

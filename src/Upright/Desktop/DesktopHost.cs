@@ -1,0 +1,167 @@
+using System.Numerics;
+using Raylib_cs;
+using Upright.Engine;
+using Upright.Engine.Desktop;
+using Upright.Hosting;
+
+namespace Upright.Desktop;
+
+/// <summary>
+/// Runs a scene in a window: real frame time, mouse, touch and keys, sound, and drawing through
+/// <see cref="DrawPasses"/> (the 3D scene first; others, such as the canvas, add theirs).
+/// </summary>
+public sealed class DesktopHost : IGameHost
+{
+    public const string Title = "Upright";
+
+    /// <summary>Drawn in rising order every frame; add passes before <see cref="Run"/>.</summary>
+    public List<IDrawPass> DrawPasses { get; } = [new RaylibSceneRenderer()];
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    private volatile bool closeRequested;
+
+    /// <summary>Ends the run after the current frame, as closing the window would.</summary>
+    public void RequestClose() => closeRequested = true;
+
+    public int Run(HostOptions options, SceneFactory createScene)
+    {
+        var windowOpen = false;
+        var audioOpen = false;
+        RaylibAudio? audio = null;
+        SettingsAutoFlush? autoFlush = null;
+        try
+        {
+            OpenWindow(options);
+            windowOpen = true;
+            Raylib.InitAudioDevice();
+            audioOpen = true;
+            var clock = new SystemClock();
+            audio = new RaylibAudio(FolderResources.BesideProgram(), options.Seed);
+            var services = HostServices.Create(options, clock, audio);
+            autoFlush = new SettingsAutoFlush(services.Settings, clock);
+            var scene = createScene(services, options);
+            HostServices.Attach(scene, options);
+            var ok = RunLoop(scene, options, audio, autoFlush);
+            return ok && scene.HookExceptions == 0 ? 0 : 1;
+        }
+        catch (Exception e) when (e is not (UsageException or TemplateException))
+        {
+            Log.Error($"the game failed: {e}");
+            return 1;
+        }
+        finally
+        {
+            try { autoFlush?.Dispose(); }
+            catch (Exception e) { Log.Error($"settings could not be saved: {e.Message}"); }
+            if (windowOpen)
+                foreach (var pass in DrawPasses)
+                {
+                    try { pass.Dispose(); }
+                    catch (Exception e) { Log.Error($"{pass.GetType().Name}: {e.Message}"); }
+                }
+            audio?.Dispose();
+            if (audioOpen && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            if (windowOpen) Raylib.CloseWindow();
+        }
+    }
+
+    private static void OpenWindow(HostOptions options)
+    {
+        // Nothing has run yet: like a bad argument, this ends the program with its message alone.
+        if (DisplayCheck.Problem() is { } problem) throw new UsageException($"cannot open a window: {problem}");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var width = Math.Max(options.Width, 64);
+        var height = Math.Max(options.Height, 64);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // Some displays (virtual ones among them) offer no multisampled surface.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(width, height, Title);
+        }
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("could not open a window: is there a display (DISPLAY) with OpenGL 3.3?");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // The display's refresh paces the frames.
+        Raylib.SetTargetFPS(0);
+        Raylib.SetWindowMinSize(180, 320);
+        WindowIcon.Apply();
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <returns>False when the script could not go on or a screenshot could not be saved.</returns>
+    private bool RunLoop(Scene scene, HostOptions options, RaylibAudio audio, SettingsAutoFlush autoFlush)
+    {
+        var clock = scene.Time.Clock;
+        var frameClock = new FrameClock(clock.RealSeconds);
+        var started = clock.RealSeconds;
+        var input = new DesktopInput();
+        var player = options.Script is { } script ? new ScriptPlayer(script) : null;
+        var renderables = Renderables.Of(scene);
+        var passes = DrawPasses.OrderBy(p => p.Order).ToArray();
+        var drawn = false;
+        var ok = true;
+        var screenSize = Vector2.Zero;
+
+        void Draw()
+        {
+            drawn = true;
+            Raylib.BeginDrawing();
+            foreach (var pass in passes) pass.Draw(scene, screenSize);
+            if (player is { PendingScreenshots.Count: > 0 })
+                foreach (var file in player.TakeScreenshots()) ok &= Screenshot.Save(file);
+            Raylib.EndDrawing();
+        }
+
+        scene.Drawing += Draw;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                if (Raylib.IsWindowMinimized())
+                {
+                    // Nothing to see: wait for the window to come back, and do not count the time away.
+                    Raylib.PollInputEvents();
+                    Thread.Sleep(50);
+                    frameClock.MarkStall();
+                    continue;
+                }
+                var dt = frameClock.Tick(clock.RealSeconds);
+                screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                scene.Input.ScreenSize = screenSize;
+                input.Poll(scene.Input);
+                player?.BeforeFrame(scene);
+                if (player?.Failure != null) return false;
+                HandleWindowKeys(scene.Input);
+                audio.Listener = renderables.MainCamera?.Transform;
+
+                drawn = false;
+                scene.RunFrame(dt);
+                // A frame must still be presented, or the window stops taking events.
+                if (!drawn) Draw();
+                FrameCount++;
+                autoFlush.Tick();
+
+                if (closeRequested || player is { QuitRequested: true }) break;
+                if (options.Frames is { } frames && FrameCount >= frames) break;
+                if (options.Seconds is { } seconds && clock.RealSeconds - started >= seconds) break;
+            }
+            return ok;
+        }
+        finally
+        {
+            scene.Drawing -= Draw;
+        }
+    }
+
+    // Read from the scene's input, so that quick taps and scripts count as well.
+    private static void HandleWindowKeys(Input input)
+    {
+        var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+    }
+}
