@@ -39,7 +39,7 @@ internal static class StoreMeasurements
             var game = Path.Combine(root, "src/Upright/bin/Release/net10.0/upright");
             var bare = Path.Combine(root, "bench/BareWindow/bin/Release/net10.0/BareWindow");
             if (!File.Exists(game) || !File.Exists(bare))
-                return "skipped: build first with `dotnet build -c Release src/Upright bench/BareWindow`";
+                return "skipped: build first: `dotnet build -c Release src/Upright` and `dotnet build -c Release bench/BareWindow`";
             var dataDir = Path.Combine(Path.GetTempPath(), "upright-bench-start-" + Environment.ProcessId);
             var g = Median(() => TimeToExit(game, $"--frames 1 --windowed --data-dir {dataDir}"));
             var b = Median(() => TimeToExit(bare, ""));
