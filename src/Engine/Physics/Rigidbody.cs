@@ -7,6 +7,8 @@ namespace Upright.Engine;
 /// A simulated body. Its pose is copied to the transform after every physics step; a transform moved by code
 /// is pushed back into the body before the next one. The body turns about its transform's origin, and its
 /// colliders (on this object and on children without a nearer body) give it shape and inertia.
+/// Disabling the component or its object takes the body out of the world; its colliders then join a body
+/// further up, or stand still as static ones, until it comes back.
 /// </summary>
 public sealed class Rigidbody : Component
 {
