@@ -4,7 +4,7 @@
 # As root the missing ones are installed; otherwise the apt-get line to run is printed and we stop.
 
 run_packages=(libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
-test_packages=(xvfb xauth imagemagick fonts-noto-cjk python3-fonttools)
+test_packages=(xvfb xauth xdotool imagemagick fonts-noto-cjk python3-fonttools)
 
 is_installed() {
   dpkg -s "$1" 2>/dev/null | grep -q '^Status: install ok installed'
