@@ -8,7 +8,7 @@ internal sealed record Clip(string Group, string Path, Func<Rng, double[]> Make)
 }
 
 /// <summary>
-/// Every sound of the game, in the order groups.json lists them. Groups named by the spec come first
+/// Every sound of the game, in the order groups.json lists them. Groups the game plays by name come first
 /// (their names are code); then the palette that room and screen templates may name (content).
 /// </summary>
 internal static class Catalogue
@@ -20,7 +20,7 @@ internal static class Catalogue
         var c = new List<Clip>();
         void Add(string group, string file, Func<Rng, double[]> make) => c.Add(new Clip(group, "sounds/" + file, make));
 
-        // Named by the spec (Parts 1.2, 2.1, 4.1, 4.2, 5.x).
+        // Played by name by the game code.
         Add("bottle_jump", "bottle_jump_1.wav", r => Ui.Jump(r, 1.00));
         Add("bottle_jump", "bottle_jump_2.wav", r => Ui.Jump(r, 0.91));
         Add("bottle_jump", "bottle_jump_3.wav", r => Ui.Jump(r, 1.09));
@@ -33,18 +33,18 @@ internal static class Catalogue
         Add("skateboard_rolling", "skateboard_rolling.wav", Props.Skateboard);
         Add("wood_shelf_02", "wood_shelf_02.wav", Props.ShelfCreak);
 
-        // The loudspeaker prop's clips (Part 1.1 `loudspeakerSounds`): clip name = group name.
+        // The loudspeaker prop's clips: clip name = group name.
         Add("loudspeaker_1", "loudspeaker_1.wav", Music.SpeakerBeat);
         Add("loudspeaker_2", "loudspeaker_2.wav", Music.SpeakerFanfare);
         Add("loudspeaker_3", "loudspeaker_3.wav", Music.SpeakerTune);
 
-        // Rewards (Part 6.5: the egg's tap and open sounds, the box tap sound) and gems.
+        // Rewards (the egg's tap and open sounds, the box tap sound) and gems.
         Add("egg_tap", "egg_tap.wav", Ui.EggTap);
         Add("egg_open", "egg_open.wav", Ui.EggOpen);
         Add("box_open", "box_open.wav", Ui.BoxOpen);
         Add("gem_get", "gem_get.wav", Ui.GemGet);
 
-        // Palette for ColliderSound / TriggerSound / GroundCollisionSound in room templates (Part 4.3).
+        // Palette for ColliderSound / TriggerSound / GroundCollisionSound in room templates.
         Add("glass_clink", "glass_clink_1.wav", r => Props.GlassClink(r, 2350));
         Add("glass_clink", "glass_clink_2.wav", r => Props.GlassClink(r, 2790));
         Add("wood_knock", "wood_knock_1.wav", r => Props.WoodKnock(r, 235));
@@ -56,7 +56,7 @@ internal static class Catalogue
         Add("microwave_ding", "microwave_ding.wav", Props.MicrowaveDing);
         Add("candy_rattle", "candy_rattle.wav", Props.CandyRattle);
 
-        // Television cartoons (Part 4.3): looping music. In name order the clips are 0 huluwa, 1 zhu,
+        // Television cartoons: looping music. In name order the clips are 0 huluwa, 1 zhu,
         // 2 xiaowanzi, which is the order UVNoise expects (huluwa → clip 0, xiaowanzi → clip 2, zhu → clip 1).
         Add("tv_huluwa", "tv/0_huluwa.wav", Music.TvHuluwa);
         Add("tv_zhu", "tv/1_zhu.wav", Music.TvZhu);

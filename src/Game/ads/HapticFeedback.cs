@@ -3,7 +3,7 @@ using Upright.Engine;
 namespace Upright.Game;
 
 /// <summary>
-/// Haptic feedback facade (Part 7.3). The game has no vibration output: every operation logs one
+/// Haptic feedback facade. The game has no vibration output: every operation logs one
 /// line and does nothing else. A component so that buttons can bind to the instance operations.
 /// </summary>
 public sealed class HapticFeedback : Component

@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace Upright.Game;
 
-/// <summary>The unlock state of one bottle in the saved profile (Part 1.3).</summary>
+/// <summary>The unlock state of one bottle in the saved profile.</summary>
 public sealed class BottleStateData
 {
     // Required: an entry without a type would silently stand for BottleDefault.

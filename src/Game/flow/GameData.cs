@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Upright.Game;
 
 /// <summary>
-/// The saved player profile (Part 1.3): one process-wide instance, stored as one compact JSON text
+/// The saved player profile: one process-wide instance, stored as one compact JSON text
 /// under <see cref="blockName"/>. Loading and the stored format are in GameData.Storage.cs.
 /// </summary>
 public sealed partial class GameData

@@ -1,7 +1,7 @@
 namespace Upright.Game;
 
 /// <summary>
-/// The built-in word table (Part 8.1): a Chinese and an English column, each from an English key in
+/// The built-in word table: a Chinese and an English column, each from an English key in
 /// capitals to the text shown. Chinese answers unless <see cref="isCn"/> is set to false.
 /// </summary>
 public sealed class LangMgr

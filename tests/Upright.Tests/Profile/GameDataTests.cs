@@ -22,7 +22,7 @@ public sealed class GameDataTests : ProfileTestBase
         return journal;
     }
 
-    // The Part's "Edge cases worth testing", one row each.
+    // The profile's edge cases, one row each.
     public static TheoryData<string> EdgeCases => [.. EdgeCaseChecks.Keys];
 
     private static readonly Dictionary<string, Action<GameDataTests>> EdgeCaseChecks = new()

@@ -36,7 +36,7 @@ public abstract class ProfileTestBase : IDisposable
 
     protected const int BottleTypeCount = 38;
 
-    /// <summary>The stored text of a fresh profile, written out by hand from the Part's table.</summary>
+    /// <summary>The stored text of a fresh profile, written out by hand from the format's table.</summary>
     protected static string FreshProfileText(string date = FixedNowText)
     {
         var bottles = string.Join(",", Enumerable.Range(0, BottleTypeCount)
