@@ -41,5 +41,6 @@ public static partial class Measurements
         LoopMeasurements.Register();
         StoreMeasurements.Register();
         PhysicsMeasurements.Register();
+        CanvasMeasurements.Register();
     }
 }

@@ -15,7 +15,7 @@ public sealed class DesktopHost : IGameHost
     public const string Title = "Upright";
 
     /// <summary>Drawn in rising order every frame; add passes before <see cref="Run"/>.</summary>
-    public List<IDrawPass> DrawPasses { get; } = [new RaylibSceneRenderer()];
+    public List<IDrawPass> DrawPasses { get; } = [new RaylibSceneRenderer(), new ParticleRenderer(), new CanvasRenderer()];
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
