@@ -1,0 +1,25 @@
+using Upright.Engine;
+
+namespace Upright.Game;
+
+/// <summary>The tuning room: a row of tables one kick apart, for trying the kick without a level.</summary>
+public static class TuningRoom
+{
+    public const string TemplatePath = "rooms/tuning.json";
+
+    /// <summary>
+    /// Solver substeps per physics step. With one, a landing at full speed tips the bottle during the
+    /// contact step and it rocks; with two it stands.
+    /// </summary>
+    public const int PhysicsSubsteps = 2;
+
+    /// <summary>Checks the catalogue, sets up the physics and clones the room into the scene; returns its root.</summary>
+    /// <exception cref="TemplateException">The room or the catalogue cannot be loaded.</exception>
+    public static GameObject Create(Scene scene, TemplateLoader loader)
+    {
+        BottlesSettings.Load(loader);
+        var room = loader.LoadTemplate(TemplatePath);
+        scene.Physics.SubstepCount = Math.Max(scene.Physics.SubstepCount, PhysicsSubsteps);
+        return scene.Instantiate(room);
+    }
+}
