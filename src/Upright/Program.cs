@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using Upright.Desktop;
 using Upright.Engine;
+using Upright.Game;
 using Upright.Hosting;
 
 namespace Upright;
@@ -17,7 +18,10 @@ public static class Program
     public const int ExitBadInput = 2;
 
     /// <summary>The scenes the program runs.</summary>
-    public static SceneFactory SceneFactory { get; } = (services, _) => DemoScene.Create(services);
+    public static SceneFactory SceneFactory { get; } = (services, options) =>
+        options.Room == "demo"
+            ? DemoScene.Create(services)
+            : GameLauncher.CreateScene(services, new LaunchOptions { Room = options.Room, Lang = options.Lang });
 
     /// <summary>What the game reports as asynchronous work still under way; headless runs wait for it.</summary>
     public static Func<Scene, bool>? PendingWork => null;

@@ -29,7 +29,9 @@ public static class GameLauncher
     public static TemplateLoader CreateLoader(IResources resources)
     {
         var registry = new ComponentRegistry(typeof(Component).Assembly, typeof(GameLauncher).Assembly);
-        return new TemplateLoader(resources, registry, Layers.NameToLayer);
+        var loader = new TemplateLoader(resources, registry, Layers.NameToLayer);
+        UIAssets.Register(loader);
+        return loader;
     }
 
     public static Scene CreateScene(SceneServices services, LaunchOptions options)
