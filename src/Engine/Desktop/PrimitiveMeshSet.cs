@@ -21,7 +21,8 @@ internal sealed unsafe class PrimitiveMeshSet : IDisposable
                 PrimitiveMesh.Box => Raylib.GenMeshCube(1, 1, 1),
                 PrimitiveMesh.Cylinder => Raylib.GenMeshCylinder(0.5f, 1, 32),
                 PrimitiveMesh.Sphere => Raylib.GenMeshSphere(0.5f, 20, 32),
-                PrimitiveMesh.Plane or PrimitiveMesh.Quad => Raylib.GenMeshPlane(1, 1, 1, 1),
+                PrimitiveMesh.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
+                PrimitiveMesh.Quad => Upload(MeshData.Quad()),
                 PrimitiveMesh.Capsule => Upload(MeshData.Capsule()),
                 PrimitiveMesh.Cone => Raylib.GenMeshCone(0.5f, 1, 32),
                 _ => throw new InvalidOperationException($"no mesh for {kind}"),
@@ -29,7 +30,6 @@ internal sealed unsafe class PrimitiveMeshSet : IDisposable
             // Some generated shapes stand on the origin rather than around it.
             var box = Raylib.GetMeshBoundingBox(mesh);
             var offset = Matrix4x4.CreateTranslation(-(box.Min + box.Max) * 0.5f);
-            if (kind == PrimitiveMesh.Quad) offset *= Matrix4x4.CreateRotationX(-MathF.PI / 2);
             meshes[(int)kind] = mesh;
             offsets[(int)kind] = offset;
         }

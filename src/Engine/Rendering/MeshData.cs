@@ -15,6 +15,16 @@ public sealed class MeshData(Vector3[] positions, Vector3[] normals, Vector2[] u
     /// A capsule along y, radius 0.5 and total height 2, centred; built here because the drawing
     /// library has no capsule of its own.
     /// </summary>
+    /// <summary>
+    /// A 1×1 quad in XY facing −z, with the image upright and unmirrored for a camera looking along +z
+    /// (u grows with x, v with −y, as images are stored top row first).
+    /// </summary>
+    public static MeshData Quad() => new(
+        [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)],
+        [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+        [new(0, 1), new(1, 1), new(1, 0), new(0, 0)],
+        [0, 2, 1, 0, 3, 2]);
+
     public static MeshData Capsule(int capRings = 8, int slices = 24)
     {
         const float radius = 0.5f, halfBody = 0.5f;
