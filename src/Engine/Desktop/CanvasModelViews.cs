@@ -49,8 +49,9 @@ internal sealed unsafe class CanvasModelViews : IDisposable
     private void RenderView(Scene scene, UIModelView view, in CanvasItem item)
     {
         var box = Canvas.ScreenBox(item.ToScreen, item.Rect);
-        var w = Math.Clamp((int)MathF.Ceiling(box.width), 1, 4096);
-        var h = Math.Clamp((int)MathF.Ceiling(box.height), 1, 4096);
+        // Twice the pixels, read back through the bilinear filter: edges come out smoothed.
+        var w = Math.Clamp((int)MathF.Ceiling(box.width) * 2, 1, 4096);
+        var h = Math.Clamp((int)MathF.Ceiling(box.height) * 2, 1, 4096);
         seen.Add(view);
         if (!targets.TryGetValue(view, out var target) || target.Texture.Width != w || target.Texture.Height != h)
         {

@@ -69,11 +69,14 @@ public sealed class UIModelView : Graphic
         var look = root.TransformDirection(viewDirection.LengthSquared() > 0 ? Vector3.Normalize(viewDirection) : Vector3.UnitZ);
         // Turning the camera around the models shows the same as turning the models.
         look = Vector3.Transform(look, Quaternion.CreateFromAxisAngle(up, -spinAngle * MathUtil.Deg2Rad));
-        var radius = MathF.Max(bounds.Extents.Length(), 1e-3f);
-        var halfV = fieldOfView * 0.5f * MathUtil.Deg2Rad;
-        var halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
-        var half = MathF.Min(halfV, halfH) * Math.Clamp(fill, 0.05f, 1f);
-        var distance = radius / MathF.Sin(MathF.Max(half, 1e-3f));
+        // The box's half sizes across, up and along the view, from its extents.
+        var right = Vector3.Normalize(Vector3.Cross(up, look).LengthSquared() > 1e-8f ? Vector3.Cross(up, look) : Vector3.UnitX);
+        var camUp = Vector3.Cross(look, right);
+        var e = bounds.Extents;
+        float Across(Vector3 axis) => MathF.Abs(e.X * axis.X) + MathF.Abs(e.Y * axis.Y) + MathF.Abs(e.Z * axis.Z);
+        var tanV = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad) * Math.Clamp(fill, 0.05f, 1f);
+        var tanH = tanV * aspect;
+        var distance = MathF.Max(MathF.Max(Across(camUp) / tanV, Across(right) / tanH), 1e-3f) + Across(look);
         return (bounds.Center - look * distance, bounds.Center, up, fieldOfView);
     }
 }

@@ -50,6 +50,10 @@ public class CanvasDesktopTests
             }
             Assert.True(Count(pixels, w, OnRing(45), IsRed) > 10, "no ring at the upper right");
             Assert.Equal(0, Count(pixels, w, OnRing(135), IsRed));
+
+            // The preview shows the blue bottle inside its rectangle.
+            var preview = parts.Preview.rectTransform!.screenRect;
+            Assert.True(Count(pixels, w, preview, p => p.B > 150 && p.R < 110 && p.G > 80 && p.G < 170) > preview.width * preview.height * 0.03f, "no bottle in the preview");
             _ = scene;
         }
     }

@@ -13,7 +13,8 @@ internal static class CanvasShowcase
     public static readonly Color Teal = Color.FromHex("#2ec4b6");
     public static readonly Color Ink = Color.FromHex("#1d3557");
 
-    public sealed record Parts(Canvas Canvas, RectTransform Play, Text PlayLabel, RectTransform Viewport, RectTransform Tiles, Image Countdown, Text Paragraph);
+    public sealed record Parts(Canvas Canvas, RectTransform Play, Text PlayLabel, RectTransform Viewport, RectTransform Tiles, Image Countdown, Text Paragraph,
+        UIModelView Preview);
 
     public static Parts Build(Scene scene)
     {
@@ -144,7 +145,51 @@ internal static class CanvasShowcase
         ps.Emit(40);
         ps.Simulate(0.6f);
 
-        return new Parts(canvas, play, playLabel, viewport, tiles, countdown, paragraph);
+        // The shop's preview: a bottle of primitives on the UI layer, drawn by the view's own camera.
+        var previewPanel = Rect(root, "PreviewPanel", new(1, 0), new(1, 0), new(-160, 640), new(240, 300));
+        Panel(previewPanel, "builtin:rounded?radius=32", new Color(1, 1, 1, 0.85f));
+        var previewRect = Rect(previewPanel.GameObject, "Preview", Vector2.Zero, Vector2.One, Vector2.Zero, new(-20, -20));
+        var preview = previewRect.GameObject.AddComponent<UIModelView>();
+        preview.spinSpeed = 30;
+        var model = scene.CreateObject("Model", previewRect.Transform);
+        Part(model, PrimitiveMesh.Cylinder, new(0, 0.3f, 0), new(0.36f, 0.6f, 0.36f), "#3a86ff");
+        Part(model, PrimitiveMesh.Sphere, new(0, 0.6f, 0), new(0.36f, 0.3f, 0.36f), "#3a86ff");
+        Part(model, PrimitiveMesh.Cylinder, new(0, 0.8f, 0), new(0.14f, 0.26f, 0.14f), "#3a86ff");
+        Part(model, PrimitiveMesh.Cylinder, new(0, 0.32f, 0), new(0.372f, 0.26f, 0.372f), "#ffbe0b");
+        Part(model, PrimitiveMesh.Cylinder, new(0, 0.95f, 0), new(0.16f, 0.07f, 0.16f), "#e63946");
+        // The room's camera leaves the UI layer to the view.
+        foreach (var camera in Renderables.Of(scene).Cameras) camera.cullingMask &= ~(1 << Layers.UI);
+
+        // Sparks in the room, drawn by the 3D pass.
+        var sparks = scene.CreateObject("Sparks");
+        sparks.Transform.Position = new Vector3(2.6f, 1.2f, -1.2f);
+        var burst = sparks.AddComponent<ParticleSystem>();
+        burst.randomSeed = 3;
+        burst.playOnAwake = false;
+        burst.startSpeed = new(1.5f, 3f);
+        burst.startLifetime = new(2, 2);
+        burst.startSize = new(0.12f, 0.22f);
+        burst.shapeAngle = 35;
+        burst.shapeRadius = 0.2f;
+        burst.gravity = new Vector3(0, -4, 0);
+        burst.startColor = Color.FromHex("#ffd166");
+        burst.startColor2 = Color.FromHex("#ef476f");
+        burst.sprite = BuiltinSprites.Get("builtin:star");
+        burst.Emit(50);
+        burst.Simulate(0.35f);
+
+        return new Parts(canvas, play, playLabel, viewport, tiles, countdown, paragraph, preview);
+    }
+
+    private static void Part(GameObject model, PrimitiveMesh mesh, Vector3 at, Vector3 size, string color)
+    {
+        var go = model.Scene.CreateObject(mesh.ToString(), model.Transform);
+        go.Layer = Layers.UI;
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = size;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.color = Color.FromHex(color);
     }
 
     private static RectTransform Rect(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
