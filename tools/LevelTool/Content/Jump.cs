@@ -1,0 +1,32 @@
+namespace Upright.Tools.LevelTool.Content;
+
+/// <summary>
+/// The bottle's flight as the designer plans with it: every kick sets the velocity to (2.615, 11.138) and the
+/// bottle's own gravity is 25.082; the flip takes 1.6 times the time to the top, so a landing before then is not
+/// upright. Distances are of the bottle's centre, heights of its base. The solver checks the real thing.
+/// </summary>
+internal static class Jump
+{
+    public const double Vx = 2.615, Vy = 11.138, G = 25.082;
+    public const double FlipTime = Vy / G * 1.6;
+
+    /// <summary>Seconds from a kick until the base comes down on a top <paramref name="dh"/> higher; NaN when out of reach.</summary>
+    public static double FallTime(double dh)
+    {
+        var disc = Vy * Vy - 2 * G * dh;
+        return disc < 0 ? double.NaN : (Vy + Math.Sqrt(disc)) / G;
+    }
+
+    public static double Height(double t) => Vy * t - G * t * t / 2;
+
+    /// <summary>Forward distance of one kick onto a top dh higher.</summary>
+    public static double Single(double dh) => Vx * FallTime(dh);
+
+    /// <summary>Forward distance of a kick and a second kick <paramref name="t1"/> seconds later, onto a top dh higher.</summary>
+    public static double Double(double t1, double dh) => Vx * (t1 + FallTime(dh - Height(t1)));
+
+    /// <summary>Whether a single kick onto a top dh higher lands after the flip is over.</summary>
+    public static bool SingleUpright(double dh) => FallTime(dh) >= FlipTime + 0.02;
+
+    public static bool DoubleUpright(double t1, double dh) => FallTime(dh - Height(t1)) >= FlipTime + 0.02;
+}

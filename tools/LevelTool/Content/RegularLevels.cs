@@ -1,0 +1,56 @@
+namespace Upright.Tools.LevelTool.Content;
+
+/// <summary>
+/// The hand-made levels, one room block each, in level order. The first teaches the single kick on a row of
+/// tables, the third the double kick over a gap; from there climbs, narrow tops, shelves and obstacles come in.
+/// </summary>
+internal static class RegularLevels
+{
+    private static RoomBuilder L(int i, string name) =>
+        new($"level_{i:00}", name) { Path = $"levels/level_{i:00}.json", CanBeLast = true };
+
+    public static List<RoomBuilder> All() =>
+    [
+        L(0, "FirstKick").Start("table", 1.8).Hop("table").Hop("table").Save().Hop("table").Finish().End(3.0)
+            .Decor("plant", 0.6).Decor("floor_lamp", 5.0),
+        L(1, "UpAndDown").Start("table", 1.8).Hop("chair").Hop("table").Save().Hop("cupboard").Hop("table").Hop("coffee_table")
+            .Finish().End(3.0).Decor("plant", 8.0),
+        L(2, "DoubleKick").Start("table", 1.8).Hop("table").Kick2("table", 0.45).Save().Hop("desk").Kick2("table", 0.45)
+            .Finish().End(3.0).Decor("floor_lamp", 4.4),
+        L(3, "LivingRoom").Start("sofa", 1.8).Hop("coffee_table").Kick2("sofa", 0.45).Save().Hop("armchair").Hop("tv_stand")
+            .Kick2("table", 0.4).Finish().End(3.0).Decor("plant", 0.5),
+        L(4, "Kitchen").Start("counter", 1.8).Hop("washer").Hop("counter").Save().Hop("fridge").Hop("counter").Kick2("table", 0.45)
+            .Save().Hop("chair").Finish().End(3.0),
+        L(5, "Bedroom").Start("bed", 1.8).Hop("side_table").Hop("dresser").Save().Hop("wardrobe").Hop("dresser").Kick2("bed", 0.45)
+            .Save().Hop("side_table").Finish().End(3.0).Decor("floor_lamp", 0.6),
+        L(6, "Stools").Start("table", 1.8).Hop("stool").Hop("stool").Save().Kick2("stool", 0.45).Hop("table").Kick2("bar_stool", 0.45)
+            .Save().Hop("table").Finish().End(3.0),
+        L(7, "Boxes").Start("table_long", 2.2).Hop("box").Hop("box_big").Save().Hop("box_stack").Hop("crate").Kick2("box_big", 0.45)
+            .Save().Hop("table").Finish().End(3.0),
+        L(8, "Study").Start("desk", 1.8).Hop("chair").Hop("desk").Save().Hop("bookshelf").Hop("side_table").Kick2("desk", 0.4)
+            .Save().Hop("wall_shelf", y: 1.5).Hop("table").Finish().End(3.0),
+        L(9, "Shelves").Start("table", 1.8).Hop("wall_shelf", y: 1.5).Kick2("wall_shelf", 0.4, y: 2.2).Save().Hop("wall_shelf", y: 1.6)
+            .Hop("cupboard").Save().Hop("table").Kick2("table", 0.45).Finish().End(3.0),
+        L(10, "Lamps").Start("sofa", 1.8).Obstacle("standing_lamp", 1.2).Kick2("coffee_table", 0.4).Hop("armchair").Save()
+            .Obstacle("standing_lamp", 1.15).Kick2("table", 0.45).Hop("tv_stand").Save().Kick2("sofa", 0.45).Finish().End(3.0),
+        L(11, "Music").Start("tv_stand", 1.8).Hop("piano").Kick2("piano", 0.45).Save().Hop("bar_stool").Kick2("piano", 0.4)
+            .Save().Hop("desk").Kick2("table", 0.45).Finish().End(3.0),
+        L(12, "Climb").Start("table", 1.8).Hop("cupboard").Kick2("wall_shelf", 0.4, y: 3.0).Save().Hop("wardrobe").Hop("cupboard")
+            .Save().Hop("table").Kick2("bookshelf", 0.35).Hop("table").Finish().End(3.0),
+        L(13, "Bar").Start("counter", 1.8).Hop("bar_stool").Kick2("bar_stool", 0.45).Save().Kick2("bar_stool", 0.45).Hop("counter")
+            .Save().Kick2("stool", 0.45).Hop("table").Finish().End(3.0),
+        L(14, "Headboards").Start("table", 1.8).Hop("bed").Kick2("bed", 0.45).Save().Kick2("table", 0.45).Hop("bed").Save()
+            .Kick2("dresser", 0.4).Hop("table").Finish().End(3.0),
+        L(15, "Storage").Start("table_long", 2.2).Hop("crate").Kick2("box_stack", 0.4).Save().Kick2("crate", 0.5).Kick2("box", 0.45)
+            .Save().Hop("box_big").Kick2("box_stack", 0.4).Hop("table").Finish().End(3.0),
+        L(16, "Office").Start("desk", 1.8).Obstacle("standing_lamp", 1.2).Kick2("desk", 0.45).Hop("chair").Save()
+            .Kick2("bookshelf", 0.35).Kick2("wall_shelf", 0.4, y: 2.8).Save().Hop("wardrobe").Hop("desk").Finish().End(3.0),
+        L(17, "Stepping").Start("table", 1.8).Hop("stool").Kick2("stool", 0.45).Kick2("stool", 0.45).Save().Kick2("ottoman", 0.5)
+            .Kick2("stool", 0.45).Save().Kick2("bar_stool", 0.45).Hop("table").Finish().End(3.0),
+        L(18, "HighRoad").Start("table", 1.8).Hop("cupboard").Kick2("wall_shelf", 0.4, y: 3.2).Save().Kick2("wall_shelf", 0.45, y: 3.4)
+            .Hop("wardrobe").Save().Kick2("wall_shelf", 0.4, y: 3.0).Hop("cupboard").Hop("table").Finish().End(3.0),
+        L(19, "Grand").Start("sofa", 1.8).Obstacle("standing_lamp", 1.2).Kick2("armchair", 0.45).Kick2("piano", 0.4).Save()
+            .Kick2("bar_stool", 0.45).Kick2("wall_shelf", 0.4, y: 2.9).Save().Hop("wardrobe").Kick2("stool", 0.35)
+            .Save().Kick2("bookshelf", 0.4).Hop("table").Finish().End(3.0),
+    ];
+}

@@ -1,0 +1,334 @@
+using System.Text.Json.Nodes;
+using static Upright.Tools.LevelTool.Content.Json;
+
+namespace Upright.Tools.LevelTool.Content;
+
+/// <summary>
+/// Lays out one room block the way a player moves through it: each piece is put where the previous kick is
+/// planned to come down (<see cref="Jump"/>), so the room reads as a path. Rooms keep a common entry and exit
+/// so that any two pool rooms join: the first top starts <see cref="EntryStart"/> after the room's start and is
+/// at least 1.6 wide, and the room ends <see cref="ExitMargin"/> after the last planned rest, so one kick from
+/// there comes down in the middle of the next room's first top.
+/// </summary>
+internal sealed class RoomBuilder(string id, string name)
+{
+    public const double EntryStart = 0.9;
+    public const double ExitMargin = 0.57;
+    public const double BottleHalfWidth = 0.18;
+
+    public const double WallZ = 1.2;
+    public const double WallHeight = 9;
+    public const double FloorFront = -3.2;
+    public const double DecorZ = 0.78;
+
+    private sealed record Placed(Furniture F, double X, double Y, double Z, string Name);
+
+    private readonly List<Placed> pieces = [];
+    private readonly List<(double X, double Y)> saves = [];
+    private readonly List<string> warnings = [];
+    private (double X, double Y)? spawn;
+    private double? finishX;
+    private double restX, restY;
+    private double length;
+    private Placed? current;
+
+    public string Id { get; } = id;
+    public string Name { get; } = name;
+    public string Path { get; init; } = $"rooms/{id}.json";
+    public bool CanSpawn { get; init; } = true;
+    public bool CanBeLast { get; init; }
+
+    /// <summary>How hard the room is, for ordering the random levels (the designer's estimate; 1 = easy).</summary>
+    public int Difficulty { get; init; } = 1;
+
+    public double Length => length;
+    public double RestX => restX;
+    public double RestY => restY;
+    public IReadOnlyList<string> Warnings => warnings;
+
+    /// <summary>The first piece of a pool room: its top starts at <see cref="EntryStart"/>; the bottle starts on its middle.</summary>
+    public RoomBuilder Entry(string piece, int top = 0)
+    {
+        var f = FurnitureCatalogue.Get(piece);
+        var s = f.Tops[top];
+        if (s.Width < 1.6) warnings.Add($"{Id}: entry '{piece}' is {s.Width:0.##} wide; entries need 1.6 so any room can lead in");
+        var x = EntryStart - s.MinX;
+        current = Add(f, x, 0);
+        restX = x + s.CenterX;
+        restY = s.Top;
+        if (CanSpawn) spawn = (restX, restY);
+        return this;
+    }
+
+    /// <summary>The first piece at a given x; the bottle starts on its top's middle.</summary>
+    public RoomBuilder Start(string piece, double x, int top = 0)
+    {
+        var f = FurnitureCatalogue.Get(piece);
+        current = Add(f, x, 0);
+        restX = x + f.Tops[top].CenterX;
+        restY = f.Tops[top].Top;
+        spawn = (restX, restY);
+        return this;
+    }
+
+    /// <summary>One kick onto a new piece, centred where it comes down (plus <paramref name="shift"/>).</summary>
+    public RoomBuilder Hop(string piece, int top = 0, double y = 0, double shift = 0)
+    {
+        var f = FurnitureCatalogue.Get(piece);
+        var s = f.Tops[top];
+        var h = y + s.Top;
+        var dh = h - restY;
+        if (!Jump.SingleUpright(dh)) warnings.Add($"{Id}: one kick onto '{piece}' ({dh:+0.00;-0.00} m) comes down before the flip is over");
+        var land = restX + Jump.Single(dh);
+        return PlaceTarget(f, top, y, land + shift, t1: null);
+    }
+
+    /// <summary>A kick and a second kick <paramref name="t1"/> seconds later onto a new piece.</summary>
+    public RoomBuilder Kick2(string piece, double t1, int top = 0, double y = 0, double shift = 0)
+    {
+        var f = FurnitureCatalogue.Get(piece);
+        var s = f.Tops[top];
+        var h = y + s.Top;
+        var dh = h - restY;
+        var d = Jump.Double(t1, dh);
+        if (double.IsNaN(d)) throw new InvalidOperationException($"{Id}: '{piece}' is out of reach of a double kick at {t1} s");
+        if (!Jump.DoubleUpright(t1, dh)) warnings.Add($"{Id}: the double kick onto '{piece}' comes down before the flip is over");
+        return PlaceTarget(f, top, y, restX + d + shift, t1);
+    }
+
+    /// <summary>Another kick along the same top.</summary>
+    public RoomBuilder Along()
+    {
+        if (current == null) throw new InvalidOperationException("nothing to hop along");
+        var land = restX + Jump.Single(0);
+        var s = TopUnder(current, land);
+        if (s == null) warnings.Add($"{Id}: hopping along '{current.F.Id}' leaves its top");
+        restX = land;
+        return this;
+    }
+
+    /// <summary>Another kick along the same top with a second kick (to cover more of a long top).</summary>
+    public RoomBuilder Along2(double t1)
+    {
+        if (current == null) throw new InvalidOperationException("nothing to hop along");
+        var land = restX + Jump.Double(t1, 0);
+        if (TopUnder(current, land) == null) warnings.Add($"{Id}: the double kick along '{current.F.Id}' leaves its top");
+        restX = land;
+        return this;
+    }
+
+    /// <summary>A revive point where the bottle rests now.</summary>
+    public RoomBuilder Save()
+    {
+        saves.Add((restX, restY));
+        return this;
+    }
+
+    /// <summary>Something in the way, <paramref name="dx"/> ahead of the bottle; the next kick has to clear it.</summary>
+    public RoomBuilder Obstacle(string piece, double dx, double y = 0)
+    {
+        Add(FurnitureCatalogue.Get(piece), restX + dx, y);
+        return this;
+    }
+
+    /// <summary>A piece at an absolute x that is not on the path (a stool under a shelf, a box to look at).</summary>
+    public RoomBuilder Extra(string piece, double x, double y = 0, double z = 0)
+    {
+        Add(FurnitureCatalogue.Get(piece), x, y, z);
+        return this;
+    }
+
+    /// <summary>Decor behind the bottle's line.</summary>
+    public RoomBuilder Decor(string piece, double x)
+    {
+        Add(FurnitureCatalogue.Get(piece), x, 0, DecorZ);
+        return this;
+    }
+
+    /// <summary>The finish podium one kick ahead (or a double kick with <paramref name="t1"/>).</summary>
+    public RoomBuilder Finish(double? t1 = null)
+    {
+        var dh = WorldFiles.PodiumTop - restY;
+        var d = t1 is { } t ? Jump.Double(t, dh) : Jump.Single(dh);
+        finishX = restX + d;
+        restX = finishX.Value;
+        restY = WorldFiles.PodiumTop;
+        return this;
+    }
+
+    /// <summary>Ends the room <paramref name="margin"/> after the last rest (pool rooms keep the common exit).</summary>
+    public RoomBuilder End(double margin = ExitMargin)
+    {
+        length = restX + margin;
+        foreach (var p in pieces)
+        {
+            if (p.F.Decor) continue;
+            if (p.X + p.F.HalfWidth > length + 0.75)
+                warnings.Add($"{Id}: '{p.Name}' reaches past the room's end ({p.X + p.F.HalfWidth:0.00} > {length:0.00})");
+            if (p.X - p.F.HalfWidth < -0.01)
+                warnings.Add($"{Id}: '{p.Name}' starts before the room ({p.X - p.F.HalfWidth:0.00})");
+        }
+        return this;
+    }
+
+    private RoomBuilder PlaceTarget(Furniture f, int top, double y, double land, double? t1)
+    {
+        var s = f.Tops[top];
+        var x = land - s.CenterX;
+        var h = y + s.Top;
+        var placed = Add(f, x, y);
+        CheckPath(placed, h, land, t1);
+        current = placed;
+        restX = land;
+        restY = h;
+        return this;
+    }
+
+    /// <summary>
+    /// Follows the planned flight and reports anything the bottle would hit before it comes down on the target
+    /// (the side of the target itself, a lamp, a headboard, a piece it would land on too early).
+    /// </summary>
+    private void CheckPath(Placed target, double targetTop, double land, double? t1)
+    {
+        const double halfX = 0.24, height = 0.95;
+        var dh = targetTop - restY;
+        var total = t1 is { } k ? k + Jump.FallTime(dh - Jump.Height(k)) : Jump.FallTime(dh);
+        for (var t = 0.05; t < total - 0.03; t += 0.01)
+        {
+            var bx = restX + Jump.Vx * t;
+            var by = restY + (t1 is { } k2 && t > k2 ? Jump.Height(k2) + Jump.Height(t - k2) : Jump.Height(t));
+            foreach (var p in pieces)
+            {
+                foreach (var (minX, maxX, minY, maxY) in p.F.CollisionBoxes())
+                {
+                    double x0 = p.X + minX, x1 = p.X + maxX, y0 = p.Y + minY, y1 = p.Y + maxY;
+                    // The top the bottle takes off from.
+                    if (Math.Abs(y1 - restY) < 0.02 && restX >= x0 - 0.01 && restX <= x1 + 0.01) continue;
+                    if (bx + halfX <= x0 || bx - halfX >= x1) continue;
+                    if (by >= y1 - 0.02 || by + height <= y0) continue;
+                    warnings.Add($"{Id}: on the way to '{target.Name}' the bottle meets '{p.Name}' at x {bx:0.00}, {by - y1:+0.00;-0.00} m from its top");
+                    return;
+                }
+            }
+        }
+    }
+
+    private static Surface? TopUnder(Placed p, double x)
+    {
+        foreach (var s in p.F.Tops)
+            if (x >= p.X + s.MinX && x <= p.X + s.MaxX) return s;
+        return null;
+    }
+
+    private Placed Add(Furniture f, double x, double y, double z = 0)
+    {
+        var count = pieces.Count(p => p.F == f);
+        var placed = new Placed(f, x, y, z, count == 0 ? f.Name : $"{f.Name} ({count + 1})");
+        pieces.Add(placed);
+        return placed;
+    }
+
+    public JsonObject ToTemplate()
+    {
+        if (length <= 0) throw new InvalidOperationException($"{Id}: End() was not called");
+        var components = new JsonArray();
+        var roomDef = Obj(
+            ("type", "RoomDef"),
+            ("startPoint", Ref("StartPoint")),
+            ("endPoint", Ref("EndPoint")));
+        if (spawn != null) roomDef["spawnPoint"] = Ref("SpawnPoint");
+        if (finishX != null) roomDef["finishPos"] = Ref("FinishPos");
+        if (saves.Count > 0) roomDef["savePoints"] = ArrOf(saves.Select((_, i) => (JsonNode?)Ref($"SavePoint{i + 1}")));
+        roomDef["canBeSpawnRoom"] = CanSpawn && spawn != null;
+        roomDef["canBeLastRoom"] = CanBeLast;
+        components.Add(roomDef);
+        components.Add(Obj(("type", "RoomBlock"), ("wallRender", Ref("Shell/Wall")), ("floorRender", Ref("Shell/Floor"))));
+
+        var children = new JsonArray
+        {
+            Obj(("name", "StartPoint"), ("position", V3(0, 0, 0))),
+            Obj(("name", "EndPoint"), ("position", V3(length, 0, 0))),
+        };
+        // The marker's creator sits on the spawn point: a clone makes that object active before creating its components.
+        if (spawn is { } sp)
+            children.Add(Obj(("name", "SpawnPoint"), ("position", V3(sp.X, sp.Y, 0)),
+                ("components", Arr(Obj(("type", "CheckpointCreator"), ("room", Ref(".")))))));
+        for (var i = 0; i < saves.Count; i++)
+            children.Add(Obj(("name", $"SavePoint{i + 1}"), ("position", V3(saves[i].X, saves[i].Y, 0))));
+        if (finishX is { } fx) children.Add(Obj(("name", "FinishPos"), ("position", V3(fx, 0, 0))));
+        children.Add(Shell());
+        children.Add(Obj(("name", "Furniture"), ("children", ArrOf(pieces.Select(p => (JsonNode?)Obj(
+            ("name", p.Name), ("template", p.F.Path), ("position", V3(p.X, p.Y, p.Z))))))));
+        // Moving and reactive props (fans, toasters, sliding shelves) go here.
+        children.Add(Obj(("name", "Props")));
+        return Obj(("name", Name), ("components", components), ("children", children));
+    }
+
+    private JsonObject Shell()
+    {
+        var parts = new JsonArray
+        {
+            Obj(("name", "Floor"), ("layer", "Ground"),
+                ("position", V3(length / 2, -0.25, (FloorFront + WallZ) / 2)),
+                ("scale", V3(length, 0.5, WallZ - FloorFront)),
+                ("components", Arr(Furniture.Renderer("Box", "#ffffff"), Obj(("type", "BoxCollider"))))),
+            Obj(("name", "Wall"),
+                ("position", V3(length / 2, WallHeight / 2, WallZ + 0.1)),
+                ("scale", V3(length, WallHeight, 0.2)),
+                ("components", Arr(Furniture.Renderer("Box", "#ffffff")))),
+            Box("Skirting", length / 2, 0.08, WallZ - 0.02, length, 0.16, 0.04, Palette.White),
+            Box("Rail", length / 2, 1.1, WallZ - 0.015, length, 0.05, 0.03, Palette.White),
+            Box("Pillar", 0, WallHeight / 2, WallZ - 0.12, 0.32, WallHeight, 0.24, Palette.Cream),
+            Box("FloorEdge", length / 2, -0.02, FloorFront + 0.02, length, 0.04, 0.04, Palette.WalnutDark),
+        };
+        foreach (var d in WallDecor()) parts.Add(d);
+        return Obj(("name", "Shell"), ("children", parts));
+    }
+
+    private static JsonObject Box(string n, double x, double y, double z, double w, double h, double d, string color, double emissive = 0, double rotX = 0) =>
+        Obj(("name", n), ("position", V3(x, y, z)), ("rotation", rotX != 0 ? V3(rotX, 0, 0) : null), ("scale", V3(w, h, d)),
+            ("components", Arr(Furniture.Renderer(n == "Clock" ? "Cylinder" : "Box", color, emissive))));
+
+    // Windows, pictures and clocks along the wall, where no tall piece stands in front.
+    private IEnumerable<JsonObject> WallDecor()
+    {
+        var seed = (int)((uint)Id.Aggregate(17, (h, c) => h * 31 + c) % 10007);
+        var k = 0;
+        for (var x = 2.0; x < length - 1.2; x += 3.4, k++)
+        {
+            var tall = pieces.Any(p => !p.F.Decor && Math.Abs(p.X - x) < p.F.HalfWidth + 0.9 && (p.F.Hanging ? p.Y > 2.0 : p.F.Height > 2.1));
+            if (tall) continue;
+            var kind = (int)((uint)(seed + k * 7919) % 5);
+            var z = WallZ - 0.03;
+            switch (kind)
+            {
+                case 0 or 1:
+                    yield return Obj(("name", $"Window{k}"), ("position", V3(x, 3.4, z)), ("children", Arr(
+                        Box("Glass", 0, 0, 0.01, 1.3, 1.5, 0.02, "#cfeaff", 0.55),
+                        Box("Frame", 0, 0.78, 0, 1.46, 0.08, 0.06, Palette.White),
+                        Box("Frame", 0, -0.78, 0, 1.46, 0.08, 0.06, Palette.White),
+                        Box("Frame", -0.7, 0, 0, 0.08, 1.6, 0.06, Palette.White),
+                        Box("Frame", 0.7, 0, 0, 0.08, 1.6, 0.06, Palette.White),
+                        Box("Mullion", 0, 0, -0.01, 0.05, 1.5, 0.04, Palette.White),
+                        Box("Sill", 0, -0.85, -0.06, 1.6, 0.06, 0.16, Palette.White))));
+                    break;
+                case 2 or 3:
+                    string[] canvas = ["#e07a5f", "#3d5a80", "#81b29a", "#f2cc8f", "#9c6ade"];
+                    var c1 = canvas[(k + seed) % canvas.Length];
+                    var c2 = canvas[(k + seed + 2) % canvas.Length];
+                    yield return Obj(("name", $"Picture{k}"), ("position", V3(x, 3.1, z)), ("children", Arr(
+                        Box("Frame", 0, 0, 0, 1.0, 0.8, 0.04, Palette.WalnutDark),
+                        Box("Canvas", 0, 0, -0.025, 0.86, 0.66, 0.01, Palette.Cream),
+                        Box("Hill", -0.1, -0.16, -0.032, 0.7, 0.3, 0.01, c1),
+                        Box("Sun", 0.25, 0.15, -0.034, 0.18, 0.18, 0.01, c2))));
+                    break;
+                default:
+                    yield return Obj(("name", $"Clock{k}"), ("position", V3(x, 3.6, z)), ("children", Arr(
+                        Box("Clock", 0, 0, 0, 0.56, 0.05, 0.56, Palette.White, 0, 90),
+                        Box("Hand", 0, 0.09, -0.04, 0.03, 0.2, 0.01, Palette.Charcoal),
+                        Box("Hand", 0.06, 0, -0.045, 0.14, 0.03, 0.01, Palette.Charcoal))));
+                    break;
+            }
+        }
+    }
+}
