@@ -198,7 +198,13 @@ public sealed unsafe class CanvasRenderer : IDrawPass
         vertices.Add(new UIVertex(new(r.xMin, r.yMin), new(0, 0)));
         vertices.Add(new UIVertex(new(r.xMax, r.yMax), new(1, 1)));
         vertices.Add(new UIVertex(new(r.xMin, r.yMax), new(0, 1)));
-        Triangles(target.Texture.Id, vertices, item.ToScreen, item.Color);
+        // The target holds colour already weighted by coverage over clear black: blend it premultiplied,
+        // or the filtered edges would darken.
+        var c = item.Color;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Triangles(target.Texture.Id, vertices, item.ToScreen, new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A));
+        Raylib.EndBlendMode();
     }
 
     /// <summary>
