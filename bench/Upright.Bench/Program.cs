@@ -41,6 +41,7 @@ public static partial class Measurements
         LoopMeasurements.Register();
         StoreMeasurements.Register();
         PhysicsMeasurements.Register();
+        BottleMeasurements.Register();
         CanvasMeasurements.Register();
     }
 }
