@@ -14,6 +14,10 @@ public sealed class TuningKicker : Component
     /// <summary>Where the bottle's bottom stands at the start: the top of the first table.</summary>
     public Transform spawnPoint = null!;
 
+    // The room sets its own physics, so that it behaves the same however it is opened.
+    protected override void Awake() =>
+        Scene.Physics.SubstepCount = Math.Max(Scene.Physics.SubstepCount, TuningRoom.PhysicsSubsteps);
+
     protected override void Start()
     {
         bottle.SpawnAtPosition(spawnPoint.Position);

@@ -8,18 +8,16 @@ public static class TuningRoom
     public const string TemplatePath = "rooms/tuning.json";
 
     /// <summary>
-    /// Solver substeps per physics step. With one, a landing at full speed tips the bottle during the
-    /// contact step and it rocks; with two it stands.
+    /// Solver substeps per physics step, which the room's <see cref="TuningKicker"/> asks for. With one, a
+    /// landing at full speed tips the bottle during the contact step and it rocks; with two it stands.
     /// </summary>
     public const int PhysicsSubsteps = 2;
 
-    /// <summary>Checks the catalogue, sets up the physics and clones the room into the scene; returns its root.</summary>
+    /// <summary>Checks the catalogue, then clones the room into the scene; returns its root.</summary>
     /// <exception cref="TemplateException">The room or the catalogue cannot be loaded.</exception>
     public static GameObject Create(Scene scene, TemplateLoader loader)
     {
         BottlesSettings.Load(loader);
-        var room = loader.LoadTemplate(TemplatePath);
-        scene.Physics.SubstepCount = Math.Max(scene.Physics.SubstepCount, PhysicsSubsteps);
-        return scene.Instantiate(room);
+        return scene.Instantiate(loader.LoadTemplate(TemplatePath));
     }
 }
