@@ -43,5 +43,6 @@ public static partial class Measurements
         PhysicsMeasurements.Register();
         BottleMeasurements.Register();
         CanvasMeasurements.Register();
+        ScreenMeasurements.Register();
     }
 }

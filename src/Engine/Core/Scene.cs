@@ -148,14 +148,14 @@ public sealed partial class Scene
         {
             c.awakeDone = true;
             c.createdFrame = Time.FrameCount;
-            Guard(c, c.Awake);
+            Guard(c, Hook.Awake);
             if (c.destroyed || !c.GameObject.ActiveInHierarchy) return;
             pendingStart.Add(c);
         }
         if (c.Enabled && !c.enabledCalled && c.GameObject.ActiveInHierarchy)
         {
             c.enabledCalled = true;
-            Guard(c, c.OnEnable);
+            Guard(c, Hook.OnEnable);
         }
     }
 
@@ -165,12 +165,12 @@ public sealed partial class Scene
         if (c.Enabled && !c.enabledCalled)
         {
             c.enabledCalled = true;
-            Guard(c, c.OnEnable);
+            Guard(c, Hook.OnEnable);
         }
         else if (!c.Enabled && c.enabledCalled)
         {
             c.enabledCalled = false;
-            Guard(c, c.OnDisable);
+            Guard(c, Hook.OnDisable);
             Routines.StopAll(c);
         }
     }
@@ -210,7 +210,7 @@ public sealed partial class Scene
                 if (c.enabledCalled && !c.destroyed)
                 {
                     c.enabledCalled = false;
-                    Guard(c, c.OnDisable);
+                    Guard(c, Hook.OnDisable);
                 }
                 Routines.StopAll(c);
             }
@@ -263,11 +263,11 @@ public sealed partial class Scene
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            Guard(c, c.OnDisable);
+            Guard(c, Hook.OnDisable);
         }
         Routines.StopAll(c);
         c.destroyed = true;
-        if (c.awakeDone) Guard(c, c.OnDestroy);
+        if (c.awakeDone) Guard(c, Hook.OnDestroy);
         updateList.Remove(c);
         lateUpdateList.Remove(c);
         fixedUpdateList.Remove(c);
@@ -276,9 +276,24 @@ public sealed partial class Scene
     }
 
     /// <summary>A failing hook is logged and the frame goes on, as an engine does.</summary>
-    internal void Guard(Component c, Action hook)
+    internal enum Hook { Awake, OnEnable, OnDisable, OnDestroy }
+
+    /// <summary>
+    /// A failing hook is logged and the frame goes on, as an engine does. The hook is named rather than
+    /// passed as a delegate so that showing and hiding objects allocates nothing.
+    /// </summary>
+    internal void Guard(Component c, Hook hook)
     {
-        try { hook(); }
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
+            }
+        }
         catch (Exception e) when (!RethrowHookExceptions)
         {
             ReportHookException(c, e);

@@ -170,13 +170,18 @@ public sealed class Transform
     /// <summary>Finds a descendant by a slash-separated path of names, e.g. "Panel/Button".</summary>
     public Transform? Find(string path)
     {
+        // Walks the path without splitting it: animators look paths up on every state change.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
             if (part.Length == 0) continue;
             Transform? next = null;
             foreach (var c in t.children)
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next == null) return null;
             t = next;
         }
