@@ -10,6 +10,9 @@ public sealed record LaunchOptions
 
     /// <summary>"cn" or "en"; null keeps the language remembered in the store (Chinese at first).</summary>
     public string? Lang { get; init; }
+
+    /// <summary>The desktop ads layer and its settings; null runs without one (rewarded videos succeed at once).</summary>
+    public NativeLayerSettings? NativeLayer { get; init; }
 }
 
 /// <summary>Builds the game's one scene: profile, word table, launch hooks, then the scene template.</summary>
@@ -51,6 +54,9 @@ public static class GameLauncher
 
         HideLoadingPage.OnGameLaunch(scene);
         scene.CreateObject("AttributionHook").AddComponent<AttributionHook>();
+
+        // Before the scene's ads manager is made, which takes the layer's bridge.
+        if (options.NativeLayer is { } nativeLayer) DesktopNativeLayer.Install(scene, nativeLayer);
 
         var loader = CreateLoader(services.Resources);
         scene.Instantiate(loader.LoadTemplate(scenePath!));

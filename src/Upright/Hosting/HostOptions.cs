@@ -1,4 +1,5 @@
 using Upright.Engine;
+using Upright.Game;
 
 namespace Upright.Hosting;
 
@@ -16,6 +17,24 @@ public sealed record HostOptions
     public int Height { get; init; } = 960;
     public string? Room { get; init; }
     public string? Lang { get; init; }
+
+    /// <summary>False runs without the desktop ads layer: rewarded videos then succeed at once.</summary>
+    public bool NativeLayer { get; init; } = true;
+
+    /// <summary>Length of the ads layer's rewarded video, in seconds.</summary>
+    public float VideoSeconds { get; init; } = NativeLayerSettings.DefaultVideoSeconds;
+
+    /// <summary>Every video of the ads layer breaks off without a reward.</summary>
+    public bool VideosFail { get; init; }
+
+    /// <summary>The switching-state endpoint; null keeps the one remembered in the settings store.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>The ads layer's settings as the game launcher takes them; null when the layer is off.</summary>
+    public NativeLayerSettings? ToNativeLayerSettings() =>
+        NativeLayer
+            ? new NativeLayerSettings { VideoSeconds = VideoSeconds, VideosFail = VideosFail, ServerUrl = ServerUrl }
+            : ServerUrl != null ? new NativeLayerSettings { Enabled = false, ServerUrl = ServerUrl } : null;
 
     /// <summary>
     /// True while the game still has asynchronous work under way (a save, a load); the headless host keeps

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Upright.Game;
 
 namespace Upright.Hosting;
 
@@ -23,12 +24,16 @@ public sealed class ProgramCommandLine
     private readonly Option<string?> size = new("--size") { Description = "Window size in pixels, e.g. 540x960", HelpName = "WxH" };
     private readonly Option<string?> room = new("--room") { Description = "Start in this room", HelpName = "NAME" };
     private readonly Option<string?> lang = new("--lang") { Description = "Language of the texts: cn (the default) or en", HelpName = "cn|en" };
+    private readonly Option<bool> noNativeLayer = new("--no-native-layer") { Description = "Run without the ads layer: rewarded videos succeed at once, other ads are skipped" };
+    private readonly Option<string?> serverUrl = new("--server-url") { Description = "Ask this http(s) address for the advertising switches (remembered)", HelpName = "URL", CustomParser = ParseServerUrl };
+    private readonly Option<float?> videoSeconds = new("--video-seconds") { Description = "Length of an ad video in seconds (default 5)", HelpName = "S", CustomParser = ParseVideoSeconds };
+    private readonly Option<bool> videosFail = new("--videos-fail") { Description = "Make every ad video break off without a reward" };
 
     public ProgramCommandLine()
     {
         lang.AcceptOnlyFromAmong("cn", "en");
         Root = new RootCommand("Upright: kick the bottle, flip it once, land it standing.");
-        foreach (var o in new Option[] { headless, frames, seconds, script, dataDir, seed, windowed, fullscreen, size, room, lang })
+        foreach (var o in new Option[] { headless, frames, seconds, script, dataDir, seed, windowed, fullscreen, size, room, lang, noNativeLayer, serverUrl, videoSeconds, videosFail })
             Root.Options.Add(o);
     }
 
@@ -69,6 +74,10 @@ public sealed class ProgramCommandLine
             Fullscreen = result.GetValue(fullscreen),
             Room = NonEmpty(result.GetValue(room), "--room"),
             Lang = result.GetValue(lang),
+            NativeLayer = !result.GetValue(noNativeLayer),
+            ServerUrl = result.GetValue(serverUrl),
+            VideoSeconds = result.GetValue(videoSeconds) ?? NativeLayerSettings.DefaultVideoSeconds,
+            VideosFail = result.GetValue(videosFail),
         };
 
         if (result.GetValue(dataDir) is { } dir)
@@ -119,6 +128,26 @@ public sealed class ProgramCommandLine
             && double.IsFinite(s) && s > 0 && s * HeadlessHost.FramesPerSecond <= int.MaxValue)
             return s;
         r.AddError($"--seconds wants a number of seconds above 0, not '{text}'");
+        return null;
+    }
+
+    private static string? ParseServerUrl(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[0].Value;
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0)
+            return text;
+        r.AddError($"--server-url wants an http or https address, not '{text}'");
+        return null;
+    }
+
+    private static float? ParseVideoSeconds(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[0].Value;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0 && s <= NativeLayerSettings.MaxVideoSeconds)
+            return s;
+        r.AddError($"--video-seconds wants a number of seconds above 0 and at most {NativeLayerSettings.MaxVideoSeconds}, not '{text}'");
         return null;
     }
 
