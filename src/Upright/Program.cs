@@ -19,9 +19,16 @@ public static class Program
 
     /// <summary>The scenes the program runs.</summary>
     public static SceneFactory SceneFactory { get; } = (services, options) =>
-        options.Room == "demo"
+        options.Room is { } room && room != "demo" && !GameLauncher.RoomNames.Contains(room)
+            ? throw new UsageException($"--room {room}: no such room; known: demo, {string.Join(", ", GameLauncher.RoomNames)}")
+            : options.Room == "demo"
             ? DemoScene.Create(services)
-            : GameLauncher.CreateScene(services, new LaunchOptions { Room = options.Room, Lang = options.Lang });
+            : GameLauncher.CreateScene(services, new LaunchOptions
+            {
+                Room = options.Room,
+                Lang = options.Lang,
+                NativeLayer = options.ToNativeLayerSettings(),
+            });
 
     /// <summary>What the game reports as asynchronous work still under way; headless runs wait for it.</summary>
     public static Func<Scene, bool>? PendingWork => null;

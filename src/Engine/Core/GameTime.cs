@@ -56,6 +56,18 @@ public sealed class GameTime(IClock clock)
         set => timeScale = value < 0 || float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value)) : value;
     }
 
+    /// <summary>
+    /// The game stands still, as a phone's game does behind a full-screen advertisement: no game time,
+    /// no physics. Real time, unscaled tweens and the overlay on top go on.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Real seconds spent paused.</summary>
+    public double PausedSeconds { get; internal set; }
+
+    /// <summary>The clock of input scripts: game time, plus the time the game stood paused, so a script can act on an overlay.</summary>
+    public double ScriptTime => TimeAsDouble + PausedSeconds;
+
     public float RealtimeSinceStartup => (float)Clock.RealSeconds;
     public long WallClockMilliseconds => Clock.UnixMilliseconds;
 }

@@ -18,7 +18,8 @@ public sealed partial class Scene
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
         Time.UnscaledTime += unscaled;
-        var scaled = unscaled * Time.TimeScale;
+        var scaled = Time.Paused ? 0f : unscaled * Time.TimeScale;
+        if (Time.Paused) Time.PausedSeconds += unscaled;
         Time.FrameDeltaTime = scaled;
         Time.TimeAsDouble += scaled;
         Time.Time = (float)Time.TimeAsDouble;

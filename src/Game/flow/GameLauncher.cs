@@ -20,6 +20,7 @@ public static class GameLauncher
 {
     public const string GameScenePath = "scenes/game.json";
     public const string LanguageKey = "lang";
+    public const int PhysicsSubsteps = 2;
 
     private static readonly Dictionary<string, string> rooms = new()
     {
@@ -44,6 +45,8 @@ public static class GameLauncher
             throw new ArgumentException($"unknown room '{options.Room}'; known: {string.Join(", ", rooms.Keys)}");
 
         var scene = new Scene(services);
+        // Two solver passes a step: with one, a full-speed landing rocks the bottle off its feet.
+        scene.Physics.SubstepCount = PhysicsSubsteps;
         var clock = services.Clock;
         GameData.Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(clock.UnixMilliseconds).ToLocalTime();
         GameData.UseStore(services.Settings);

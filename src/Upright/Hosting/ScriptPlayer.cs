@@ -51,7 +51,7 @@ public sealed class ScriptPlayer(InputScript script)
     public void BeforeFrame(Scene scene)
     {
         if (QuitRequested || Failure != null) return;
-        var now = scene.Time.TimeAsDouble;
+        var now = scene.Time.ScriptTime;
         var events = Script.Events;
         while (next < events.Count && events[next].Time <= now + TimeSlack) Expand(events[next++]);
         Deliver(scene);
@@ -158,7 +158,7 @@ public sealed class ScriptPlayer(InputScript script)
         if (problem == null) return true;
 
         var e = step.Event;
-        var when = scene.Time.TimeAsDouble.ToString("0.###", CultureInfo.InvariantCulture);
+        var when = scene.Time.ScriptTime.ToString("0.###", CultureInfo.InvariantCulture);
         Failure = $"{Script.Source}:{e.Line}: click {step.Path}: {problem} (game time {when} s)";
         Log.Error(Failure);
         queue.Clear();

@@ -10,14 +10,14 @@ using Pixel = Raylib_cs.Color;
 
 namespace Upright.Tests.NativeLayer;
 
-/// <summary>Runs things at set moments of game time, in the frame loop.</summary>
+/// <summary>Runs things at set moments of script time (game time plus time paused behind an ad).</summary>
 internal sealed class TimedSteps : Component
 {
     public readonly List<(double At, Action Do)> Steps = [];
 
     protected internal override void Update()
     {
-        while (Steps.Count > 0 && Steps[0].At <= Time.TimeAsDouble + 1e-6)
+        while (Steps.Count > 0 && Steps[0].At <= Time.ScriptTime + 1e-6)
         {
             var step = Steps[0];
             Steps.RemoveAt(0);

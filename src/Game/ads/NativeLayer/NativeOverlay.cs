@@ -47,7 +47,11 @@ public sealed partial class NativeOverlay : Component
         if (bridge != null)
             while (bridge.TryTakeRequest(out var request)) Apply(request);
         if (showing == Showing.Video) AdvanceVideo(Time.UnscaledDeltaTime);
+        // The game waits behind a full-window ad, as it would on a phone: a countdown must not run out under a video.
+        Time.Paused = showing != Showing.None;
     }
+
+    protected override void OnDisable() => Time.Paused = false;
 
     protected override void OnDestroy() => bridge?.Dispose();
 
