@@ -4,6 +4,7 @@ using Upright.Tests.Storage;
 
 namespace Upright.Tests.Hosting;
 
+[Collection("GameStatics")]
 public class ProgramTests : IDisposable
 {
     private readonly TempFolder temp = new();
