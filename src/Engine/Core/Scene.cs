@@ -22,7 +22,7 @@ public sealed partial class Scene
         Routines = new RoutineRunner(this);
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
-        Input = new Input();
+        Input = new Input { ScreenSize = Services.InitialScreenSize };
         Screen = new ScreenInfo(Input);
         Container = new Container();
         Frames = new SceneFrameProvider();

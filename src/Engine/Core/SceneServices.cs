@@ -9,6 +9,9 @@ public sealed class SceneServices
     public IResources Resources { get; init; } = new NoResources();
     public IAudio Audio { get; init; } = new SilentAudio();
 
+    /// <summary>The window size when the scene is built, so screens that measure it on creation see the real one.</summary>
+    public System.Numerics.Vector2 InitialScreenSize { get; init; } = new(540, 960);
+
     /// <summary>The application's product name, a build setting.</summary>
     public string ProductName { get; init; } = "Upright";
 }

@@ -39,7 +39,7 @@ public sealed class DesktopHost : IGameHost
             audioOpen = true;
             var clock = new SystemClock();
             audio = new RaylibAudio(FolderResources.BesideProgram(), options.Seed);
-            var services = HostServices.Create(options, clock, audio);
+            var services = HostServices.Create(options, clock, audio, new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             autoFlush = new SettingsAutoFlush(services.Settings, clock);
             var scene = createScene(services, options);
             HostServices.Attach(scene, options);

@@ -8,7 +8,7 @@ public static class HostServices
 {
     /// <summary>The store in the data folder, the seeded generator, the resources beside the program.</summary>
     /// <exception cref="UsageException">The data folder cannot be made or used.</exception>
-    public static SceneServices Create(HostOptions options, IClock clock, IAudio audio)
+    public static SceneServices Create(HostOptions options, IClock clock, IAudio audio, System.Numerics.Vector2? screenSize = null)
     {
         FileSettingsStore store;
         try { store = new FileSettingsStore(options.DataDir); }
@@ -23,6 +23,7 @@ public static class HostServices
             Settings = store,
             Resources = FolderResources.BesideProgram(),
             Audio = audio,
+            InitialScreenSize = screenSize ?? new(options.Width, options.Height),
         };
     }
 

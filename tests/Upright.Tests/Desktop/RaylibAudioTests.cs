@@ -77,9 +77,11 @@ public sealed class RaylibAudioTests : IDisposable
     }
 }
 
-[CollectionDefinition(Name)]
-public sealed class RaylibCollection
+/// <summary>
+/// Tests that use the native library's window or audio state run one at a time, and not beside the
+/// game's statics either: window tests run the game scene too.
+/// </summary>
+public static class RaylibCollection
 {
-    /// <summary>Tests that use the native library's window or audio state run one at a time.</summary>
-    public const string Name = "raylib";
+    public const string Name = "GameStatics";
 }

@@ -5,6 +5,7 @@ using Upright.Tests.Storage;
 
 namespace Upright.Tests.Hosting;
 
+[Collection("GameStatics")]
 public class HeadlessHostTests : IDisposable
 {
     private readonly TempFolder data = new();

@@ -2,6 +2,7 @@ using Upright.Game;
 
 namespace Upright.Tests.Localisation;
 
+[Collection("GameStatics")]
 public sealed class LangMgrTests
 {
     private static LangMgr Filled()

@@ -3,6 +3,7 @@ using Upright.Engine;
 
 namespace Upright.Tests.Physics;
 
+[Collection("GameStatics")]
 public class LayerTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Upright.Tests.Templates;
 
 namespace Upright.Tests.Screens;
 
+[Collection("GameStatics")]
 public class GameNameReplacerTests
 {
     private static Text Clone(string text, string parameter, string product, string target = """{ "ref": "." }""")

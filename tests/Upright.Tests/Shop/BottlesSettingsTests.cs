@@ -5,6 +5,7 @@ using static Upright.Game.EBottleType;
 
 namespace Upright.Tests.Shop;
 
+[Collection("GameStatics")]
 public class BottlesSettingsTests
 {
     private static readonly BottleData DefaultRow = Catalogues.Data(BottleDefault, ForCurrency);
