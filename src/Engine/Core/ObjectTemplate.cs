@@ -70,6 +70,9 @@ public sealed partial class Scene
         var order = new List<GameObject>();
         var root = Build(template.Root, parent, inst, pending, order);
         inst.Root = root;
+        // Every object knows whether it is active before fields look objects up by name and before
+        // anyone's creation step looks at its children.
+        foreach (var go in order) go.activeInHierarchyCache = go.ComputeActiveInHierarchy();
         foreach (var (c, spec, owner) in pending) spec.Apply?.Invoke(c, owner);
         // The scene's installer binds its services before anything is injected or created.
         foreach (var (c, _, _) in pending)
@@ -77,7 +80,6 @@ public sealed partial class Scene
         foreach (var (c, _, _) in pending) Container.Inject(c);
         foreach (var go in order)
         {
-            go.activeInHierarchyCache = go.ComputeActiveInHierarchy();
             if (!go.activeInHierarchyCache) continue;
             for (var i = 0; i < go.components.Count; i++) Awaken(go.components[i]);
         }

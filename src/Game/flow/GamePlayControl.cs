@@ -74,9 +74,10 @@ public sealed class GamePlayControl : Component
                 box.ShowBegin();
                 return;
             }
-            if (AdsManagerInfo.Instance?.PlayGoldEggVideo(null) == true)
+            // Without an egg view the level would never finish: go straight on to the result instead.
+            if (AdsManagerInfo.Instance?.PlayGoldEggVideo(null) == true && EggRewardManager.instance is { } egg)
             {
-                EggRewardManager.instance?.ShowScreen();
+                egg.ShowScreen();
                 return;
             }
         }

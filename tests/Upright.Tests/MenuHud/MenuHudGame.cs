@@ -12,8 +12,8 @@ namespace Upright.Tests.MenuHud;
 /// </summary>
 internal sealed class MenuHudGame : IDisposable
 {
-    public const string Menu = "Game/Canvas/Screens/MainMenu/View/";
-    public const string Hud = "Game/Canvas/Hud/Hud/View/";
+    public const string Menu = "Game/Canvas/UIRoot/Screens/MainMenu/View/";
+    public const string Hud = "Game/Canvas/UIRoot/Hud/Hud/View/";
 
     public const string Table = """
     { "type": "ScreensSettings",

@@ -144,6 +144,8 @@ internal sealed class ResultGame : IDisposable
     /// </summary>
     public static GdprWarning AddBanner(Scene scene, TemplateLoader loader)
     {
+        // The game scene carries the banner itself now; older layouts get one the way the game has it.
+        if (scene.FindObjectOfType<GdprWarning>(includeInactive: true) is { } shipped) return shipped;
         var canvas = scene.Find("Canvas")!.Transform;
         var uiRoot = scene.CreateObject("UIRoot", canvas);
         var rect = uiRoot.AddComponent<RectTransform>();

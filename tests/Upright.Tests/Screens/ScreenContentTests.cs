@@ -30,7 +30,9 @@ public class ScreenContentTests : ProfileTestBase
             Assert.True(screen != null, $"{row.screenTemplate}: no screen on the root");
             Assert.Equal(row.screenType, screen.ScreenType);
             Assert.True(screen.rootView != null && screen.rootView != clone, $"{row.screenTemplate}: the root view must be a child");
-            Assert.False(screen.rootView.ActiveSelf);
+            // Screens that replace the creation step keep their view as authored: on, so their labels get words.
+            if (screen is GameOverUI or SecondChanceScreen) Assert.True(screen.rootView.ActiveSelf, $"{row.screenTemplate}: authored off");
+            else Assert.False(screen.rootView.ActiveSelf, $"{row.screenTemplate}: still on after creation");
         }
     }
 
