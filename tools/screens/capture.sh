@@ -1,0 +1,94 @@
+#!/usr/bin/env bash
+# Screenshots of every screen of a run, in Chinese and English, portrait and landscape, into docs/screens/.
+# Needs Xvfb (the test set-up installs it). Run from anywhere: tools/screens/capture.sh
+set -euo pipefail
+root="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+out="$root/docs/screens"
+mkdir -p "$out"
+dotnet build -c Release "$root/src/Upright" -nologo -v q >/dev/null
+game="$root/src/Upright/bin/Release/net10.0/upright"
+
+# A virtual display of our own, so nothing else's display going away spoils a run.
+display=77
+while [[ -e /tmp/.X${display}-lock || -e /tmp/.X11-unix/X${display} ]]; do display=$((display + 1)); done
+Xvfb ":${display}" -screen 0 2000x2000x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb_pid=$!
+export DISPLAY=":${display}" LIBGL_ALWAYS_SOFTWARE=1
+for _ in $(seq 1 50); do [[ -e /tmp/.X11-unix/X${display} ]] && break; sleep 0.1; done
+work="$(mktemp -d)"
+trap '[[ -n "$xvfb_pid" ]] && kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$work"' EXIT
+
+# shoot NAME SCRIPT [options...]: one fresh player per shot, so every run starts from a new profile.
+shoot() {
+  local name=$1 script=$2; shift 2
+  for lang in cn en; do
+    for size in 540x960 1920x1080; do
+      local file="$out/$name-$lang-$size.png"
+      sed "s|@SHOT@|$file|g" "$script" >"$work/script.txt"
+      local try ok=""
+      # A busy machine sometimes refuses the window on the first go; try again before giving up.
+      for try in 1 2 3; do
+        rm -rf "$work/data"
+        if "$game" --script "$work/script.txt" --lang "$lang" --size "$size" --data-dir "$work/data" --seed 1 "$@" \
+          >"$work/log.txt" 2>&1; then ok=1; break; fi
+        sleep 1
+      done
+      [[ -n "$ok" ]] || { echo "capture: $name $lang $size failed; log:" >&2; tail -20 "$work/log.txt" >&2; exit 1; }
+      echo "$file"
+    done
+  done
+}
+
+# script NAME < text: the input script of a shot, in the work folder.
+script() { cat >"$work/$1.txt"; }
+
+script menu <<'S'
+1.0 screenshot @SHOT@
+1.1 quit
+S
+shoot menu "$work/menu.txt" --no-native-layer
+
+script hud <<'S'
+1.0 tap
+1.9 screenshot @SHOT@
+2.0 quit
+S
+shoot hud "$work/hud.txt" --no-native-layer
+
+# A kick and a second kick straight after it overshoot the first table: a crash.
+script second-chance <<'S'
+1.0 tap
+1.25 tap
+4.0 screenshot @SHOT@
+4.1 quit
+S
+shoot second-chance "$work/second-chance.txt" --no-native-layer
+
+script game-over-lost <<'S'
+1.0 tap
+1.25 tap
+8.0 screenshot @SHOT@
+8.1 quit
+S
+shoot game-over-lost "$work/game-over-lost.txt" --no-native-layer
+
+script consent <<'S'
+1.0 click Game/Canvas/GdprBanner/Banner
+2.0 screenshot @SHOT@
+2.1 quit
+S
+shoot consent "$work/consent.txt" --no-native-layer
+
+win="$root/tests/levels/wins/level-000.txt"
+if [[ -f "$win" ]]; then
+  last=$(grep -v '^\s*#' "$win" | awk 'NF {t=$1} END {print t}')
+  { grep -v 'quit' "$win"; echo "$(echo "$last + 2.5" | bc) screenshot @SHOT@"; echo "$(echo "$last + 2.6" | bc) quit"; } >"$work/box.txt"
+  shoot box-reward "$work/box.txt" --no-native-layer
+fi
+
+script ad-interstitial <<'S'
+1.0 tap
+1.8 screenshot @SHOT@
+1.9 quit
+S
+shoot ad-interstitial "$work/ad-interstitial.txt"
