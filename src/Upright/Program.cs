@@ -88,9 +88,13 @@ public static class Program
     private static int RunHost(HostOptions options, SceneFactory createScene, TextWriter stderr)
     {
         IGameHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
+        Scene? made = null;
         try
         {
-            var code = host.Run(options, createScene);
+            var code = host.Run(options, (services, o) => made = createScene(services, o));
+            // Let the scene go, so its process-wide instances and the ad layer's thread do not outlive the run.
+            // (A window's scene ends with its process: its graphics are gone by now and must not be touched.)
+            if (options.Headless) made?.Unload();
             if (code != ExitOk) stderr.WriteLine("upright: the run failed; the log says why");
             return code;
         }

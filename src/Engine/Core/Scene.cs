@@ -233,6 +233,18 @@ public sealed partial class Scene
         componentDestroyQueue.Add(c);
     }
 
+    /// <summary>
+    /// Tears the whole scene down at the end of a run: every object's components see their deactivation and
+    /// destruction, so process-wide instances and worker threads let go of it.
+    /// </summary>
+    public void Unload()
+    {
+        for (var i = roots.Count - 1; i >= 0; i--)
+            if (i < roots.Count) DestroyImmediate(roots[i]);
+        destroyQueue.Clear();
+        componentDestroyQueue.Clear();
+    }
+
     /// <summary>Removes an object at once; for tools and teardown, not for game code.</summary>
     public void DestroyImmediate(GameObject go)
     {
