@@ -8,10 +8,12 @@ using Upright.Tools.LevelTool.Content;
 //   dotnet run --project tools/LevelTool -- title [--check]      resources/sprites/GameName.png
 //   dotnet run --project tools/LevelTool -- solve [--levels 0-19,25] [--jobs N] [--wins DIR]
 //   dotnet run --project tools/LevelTool -- replay [--levels ...]  plays the scripts in tests/levels/wins
+//   dotnet run --project tools/LevelTool -- rooms 11,10,11          solves a chain of pool rooms, with its trace
+//   dotnet run --project tools/LevelTool -- pairs [--jobs N]        every pair of limit-mode rooms must be winnable
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
-    Console.WriteLine("usage: LevelTool content|random|title|all [--check] | solve|replay [--levels LIST] [--jobs N] [--wins DIR]");
+    Console.WriteLine("usage: LevelTool content|random|title|all [--check] | solve|replay [--levels LIST] [--jobs N] [--wins DIR] | rooms I,J,...");
     return args.Length == 0 ? 2 : 0;
 }
 
@@ -51,6 +53,17 @@ switch (args[0])
         var wins = Option("--wins") ?? Path.Combine(repo, "tests", "levels", "wins");
         var jobs = int.TryParse(Option("--jobs"), out var j) ? j : Math.Max(1, Environment.ProcessorCount - 1);
         return Solve.Run(args[0] == "replay", Option("--levels"), jobs, wins, resources, args.Contains("--worker"));
+    }
+    case "pairs":
+        return Solve.Pairs(int.TryParse(Option("--jobs"), out var pj) ? pj : Math.Max(1, Environment.ProcessorCount - 1));
+    case "rooms":
+    {
+        // Solves a chain of pool rooms given by index ("rooms 11,10,11"), standing in for level 250.
+        var chain = args[1].Split(',').Select(int.Parse).ToArray();
+        var solver = new LevelSolver(250, Console.Out, chain);
+        var found = solver.Solve();
+        Console.WriteLine(found == null ? $"no win: {solver.Furthest}" : $"won: {found.Taps} taps, {found.Seconds:0.00} s");
+        return found == null ? 1 : 0;
     }
     default:
         Console.Error.WriteLine($"LevelTool: unknown command '{args[0]}' (try --help)");

@@ -2,6 +2,7 @@ using Upright.Game;
 
 namespace Upright.Tests.World;
 
+[Collection("GameStatics")]
 public sealed class LevelProgressTests : WorldTestBase
 {
     private LevelProgressControl Start(int level = 0)

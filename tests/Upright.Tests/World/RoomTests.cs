@@ -4,6 +4,7 @@ using Upright.Game;
 
 namespace Upright.Tests.World;
 
+[Collection("GameStatics")]
 public sealed class RoomTests : WorldTestBase
 {
     private RoomDef CloneRoom(string json)
@@ -151,6 +152,28 @@ public sealed class RoomTests : WorldTestBase
         Assert.Equal(GamePlayControl.State.Finish, run.Run.CurrentState);
         Assert.True(finish.confettis!.isPlaying);
         Assert.True(finish.confettis.particleCount >= 100);
+    }
+
+    [Fact]
+    public void A_bottle_that_leaves_and_enters_the_finish_again_wins_once()
+    {
+        Fixture.Files["levels/level_00.json"] = WorldFixture.Room("Level00", end: 20, spawn: 2, finish: 6);
+        Fixture.RandomLevels = WorldFixture.Levels(25);
+        var world = Fixture.Build();
+        world.SetupScene();
+        var finish = Fixture.Scene.FindObjectOfType<FinishTrigger>()!;
+        using var log = Log.Capture();
+
+        // The bottle falls through the finish column twice.
+        Drop(Fixture.Scene, "Bottle", "Player", finish.Transform.Position + new Vector3(0, 1, 0));
+        Fixture.Scene.Step(30);
+        var bottle = Fixture.Scene.Find("Bottle")!;
+        bottle.Transform.Position = finish.Transform.Position + new Vector3(0, 1, 0);
+        bottle.GetComponent<Rigidbody>()!.Velocity = System.Numerics.Vector3.Zero;
+        Fixture.Scene.Step(30);
+
+        Assert.True(finish.Reached);
+        Assert.Equal(1, log.Count(FinishTrigger.ReachedLog));
     }
 
     [Fact]

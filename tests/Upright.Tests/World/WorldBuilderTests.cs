@@ -4,6 +4,7 @@ using Upright.Game;
 
 namespace Upright.Tests.World;
 
+[Collection("GameStatics")]
 public sealed class WorldBuilderTests : WorldTestBase
 {
     private WorldControl Build(int level, string? levels = null)

@@ -1,6 +1,184 @@
+using System.Diagnostics;
+using System.Globalization;
+using Upright.Hosting;
+using Upright.Tests.World;
+
 namespace Upright.Tools.LevelTool;
 
+/// <summary>
+/// Solves (or replays) a list of levels, one worker process per level because the game keeps its state in
+/// statics, and prints the table: level, rooms, taps, game seconds to win.
+/// </summary>
 internal static class Solve
 {
-    public static int Run(bool replay, string? levels, int jobs, string wins, string resources, bool worker) => 0;
+    public const int LastLevel = 299;
+
+    public static int Run(bool replay, string? levelList, int jobs, string wins, string resources, bool worker)
+    {
+        List<int> levels;
+        try { levels = ParseLevels(levelList ?? $"0-{LastLevel}"); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"LevelTool: --levels: {e.Message}");
+            return 2;
+        }
+        if (worker) return RunWorker(replay, levels, wins);
+
+        var results = new Dictionary<int, string[]>();
+        var gate = new object();
+        var watch = Stopwatch.StartNew();
+        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
+        {
+            var line = RunChild(replay, level, wins);
+            lock (gate)
+            {
+                results[level] = line;
+                Console.Error.WriteLine($"  {(line[0] == "RESULT" ? "won " : "FAIL")} level {level,3} ({results.Count}/{levels.Count}, {watch.Elapsed.TotalSeconds:0} s)");
+            }
+        });
+
+        Console.WriteLine(replay ? "level  rooms  taps  seconds  (replayed)" : "level  rooms  taps  seconds  replays  trials");
+        var failed = 0;
+        foreach (var level in levels)
+        {
+            var r = results[level];
+            if (r[0] != "RESULT")
+            {
+                failed++;
+                Console.WriteLine($"{level,5}  FAILED {string.Join(' ', r.Skip(2))}");
+                continue;
+            }
+            Console.WriteLine(replay
+                ? $"{level,5}  {r[2],5}  {r[3],4}  {r[4],7}"
+                : $"{level,5}  {r[2],5}  {r[3],4}  {r[4],7}  {r[5],7}  {r[6],6}");
+        }
+        Console.WriteLine($"{levels.Count - failed} of {levels.Count} levels won; {watch.Elapsed.TotalSeconds:0} s");
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Every pair of the rooms limit mode draws, one after the other: each must lead into the next, since limit
+    /// mode puts any of them after any other. Prints the pairs it cannot win.
+    /// </summary>
+    public static int Pairs(int jobs)
+    {
+        var pairs = new List<(int, int)>();
+        for (var a = Game.WorldControl.LimitFirstIndex; a <= Game.WorldControl.LimitLastIndex; a++)
+            for (var b = Game.WorldControl.LimitFirstIndex; b <= Game.WorldControl.LimitLastIndex; b++)
+                pairs.Add((a, b));
+        var failed = new List<string>();
+        var gate = new object();
+        var done = 0;
+        Parallel.ForEach(pairs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, pair =>
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { typeof(Solve).Assembly.Location, "rooms", $"{pair.Item1},{pair.Item2}" }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            _ = p.StandardError.ReadToEndAsync();
+            var last = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+            p.WaitForExit();
+            lock (gate)
+            {
+                done++;
+                if (!last.StartsWith("won", StringComparison.Ordinal)) failed.Add($"{pair.Item1},{pair.Item2}: {last}");
+                if (done % 50 == 0) Console.Error.WriteLine($"  {done}/{pairs.Count} pairs, {failed.Count} not won");
+            }
+        });
+        foreach (var f in failed.Order()) Console.WriteLine(f);
+        Console.WriteLine($"{pairs.Count - failed.Count} of {pairs.Count} pairs won");
+        return failed.Count == 0 ? 0 : 1;
+    }
+
+    private static string[] RunChild(bool replay, int level, string wins)
+    {
+        var self = typeof(Solve).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { self, replay ? "replay" : "solve", "--worker", "--levels", level.ToString(CultureInfo.InvariantCulture), "--wins", wins })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("RESULT", StringComparison.Ordinal) || l.StartsWith("FAIL", StringComparison.Ordinal));
+        return line?.Split('\t') ?? ["FAIL", level.ToString(CultureInfo.InvariantCulture), "worker exited with", p.ExitCode.ToString(CultureInfo.InvariantCulture), errors.Result.Split('\n').FirstOrDefault() ?? ""];
+    }
+
+    private static int RunWorker(bool replay, List<int> levels, string wins)
+    {
+        Directory.CreateDirectory(wins);
+        var failed = 0;
+        foreach (var level in levels)
+        {
+            var file = ScriptFile(wins, level);
+            if (replay)
+            {
+                if (!File.Exists(file))
+                {
+                    Console.WriteLine($"FAIL\t{level}\tno script {Path.GetFileName(file)}");
+                    failed++;
+                    continue;
+                }
+                var script = InputScript.Load(file);
+                var outcome = LevelRunner.Replay(level, script);
+                var rooms = Rooms(level);
+                if (outcome.Won) Console.WriteLine($"RESULT\t{level}\t{rooms}\t{script.Events.Count}\t{outcome.Seconds.ToString("0.00", CultureInfo.InvariantCulture)}");
+                else
+                {
+                    failed++;
+                    Console.WriteLine($"FAIL\t{level}\t{(outcome.Crashed ? "crashed" : "did not finish")} at {outcome.Seconds:0.00} s");
+                }
+                continue;
+            }
+            var solver = new LevelSolver(level, Environment.GetEnvironmentVariable("LEVELTOOL_TRACE") != null ? Console.Out : null);
+            var solution = solver.Solve();
+            if (solution == null)
+            {
+                failed++;
+                Console.WriteLine($"FAIL\t{level}\tno winning taps found\t{solver.Furthest}; {solver.Replays} replays, {solver.Trials} trials");
+                continue;
+            }
+            File.WriteAllText(file, solution.Script);
+            Console.WriteLine($"RESULT\t{level}\t{solution.Rooms}\t{solution.Taps}\t{solution.Seconds.ToString("0.00", CultureInfo.InvariantCulture)}\t{solver.Replays}\t{solver.Trials}");
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static int Rooms(int level)
+    {
+        using var runner = LevelRunner.Start(level);
+        runner.Frames(2);
+        return runner.World.Rooms.Count - 2;
+    }
+
+    public static string ScriptFile(string wins, int level) => Path.Combine(wins, $"level-{level:000}.txt");
+
+    /// <summary>"0-19,25,40-42".</summary>
+    public static List<int> ParseLevels(string text)
+    {
+        var list = new SortedSet<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var dash = part.IndexOf('-');
+            if (dash < 0)
+            {
+                list.Add(Number(part));
+                continue;
+            }
+            var a = Number(part[..dash]);
+            var b = Number(part[(dash + 1)..]);
+            if (b < a) throw new FormatException($"'{part}' runs backwards");
+            for (var i = a; i <= b; i++) list.Add(i);
+        }
+        return [.. list];
+
+        static int Number(string s) =>
+            int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= LastLevel
+                ? n
+                : throw new FormatException($"'{s}' is not a level number from 0 to {LastLevel}");
+    }
 }

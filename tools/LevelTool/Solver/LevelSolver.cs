@@ -1,0 +1,246 @@
+using System.Numerics;
+using Upright.Game;
+using Upright.Tests.World;
+
+namespace Upright.Tools.LevelTool;
+
+/// <summary>
+/// Finds taps that win a level in the game's own deterministic simulation. A move is one kick from rest, or a
+/// kick and a second kick a number of frames later. From each resting place every move is tried by standing the
+/// bottle back on that spot; moves that land further on are grouped by where they come down, and the middle of
+/// each group is taken, so the found timing has room on both sides. The chosen moves are then played from launch
+/// as taps, which checks that the trial told the truth; a dead end goes back to the last choice and takes the next.
+/// </summary>
+internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? rooms = null)
+{
+    public const double FirstTap = 1.0;
+    private const int SettleFrames = 4;
+    private const int MinSecond = 13;   // 200 ms of wall clock and a frame to spare
+    private const int MaxSecond = 53;
+    private const int SecondStep = 2;
+    private const int MaxReplays = 600;
+
+    private readonly int[]? chain = rooms;
+
+    public int Replays { get; private set; }
+
+    /// <summary>Where the search got furthest: the room and the x of the rest there, for the report of a level it cannot win.</summary>
+    public string Furthest { get; private set; } = "";
+    private float furthestX = float.MinValue;
+    public int Trials { get; private set; }
+
+    /// <summary>What a move did: where the bottle came to rest, or that it won or crashed.</summary>
+    private sealed record Landing(int Second, bool Won, bool Crashed, Vector3 Rest, bool Upright)
+    {
+        public bool Robust { get; init; } = true;
+    }
+
+    private sealed class Node(List<int> moves, Queue<int> options)
+    {
+        public List<int> Moves { get; } = moves;
+        public Queue<int> Options { get; } = options;
+    }
+
+    public sealed record Solution(string Script, int Taps, double Seconds, int Rooms, int Moves);
+
+    public Solution? Solve()
+    {
+        var stack = new Stack<Node>();
+        var seen = new HashSet<string>();
+        var root = Explore([]);
+        if (root == null) return null;
+        if (root.Value.Won is { } won) return won;
+        stack.Push(root.Value.Node);
+        while (stack.Count > 0 && Replays < MaxReplays)
+        {
+            var node = stack.Peek();
+            if (node.Options.Count == 0)
+            {
+                stack.Pop();
+                continue;
+            }
+            var moves = new List<int>(node.Moves) { node.Options.Dequeue() };
+            var key = string.Join(",", moves);
+            if (!seen.Add(key)) continue;
+            var next = Explore(moves);
+            if (next == null) continue;
+            if (next.Value.Won is { } solution) return solution;
+            stack.Push(next.Value.Node);
+        }
+        return null;
+    }
+
+    /// <summary>Plays the moves from launch; on a win returns it, at rest tries every next move and orders the good ones.</summary>
+    private (Node Node, Solution? Won)? Explore(List<int> moves)
+    {
+        Replays++;
+        using var runner = LevelRunner.Start(level);
+        // Trying out a chain of pool rooms: it stands in for the level's own before its first frame builds it.
+        if (chain != null) runner.World.randomLevels[level] = new RandomLevel(chain);
+        runner.Frames(2);
+        var rooms = runner.World.Rooms.Count - 2;
+        while (runner.Time < FirstTap - 1e-6) runner.Frame();
+        var lastRest = runner.BottlePosition;
+        foreach (var second in moves)
+        {
+            if (!WaitForRest(runner)) return null;
+            runner.Frames(SettleFrames);
+            PlayMove(runner, second);
+            var end = FlyUntilRest(runner, 6.0);
+            if (runner.Finishes > 0)
+            {
+                var script = runner.Script($"Level {level}: {rooms} rooms, won at {runner.Time:0.00} s of game time.\nPlay with a profile at CurrentLevel {level}, seed {runner.Seed}; the first tap also starts the run.");
+                var check = chain != null ? new LevelRunner.Outcome(true, false, 0, 0) : LevelRunner.Replay(level, Hosting.InputScript.Parse(script, $"level-{level:000}"), runner.Seed);
+                if (!check.Won) throw new InvalidOperationException($"level {level}: the written script does not replay to a win ({check})");
+                return (new Node(moves, new Queue<int>()), new Solution(script, runner.Taps.Count, runner.Time, rooms, moves.Count));
+            }
+            if (!end || runner.Crashed)
+            {
+                trace?.WriteLine($"  level {level} moves [{string.Join(",", moves)}]: the move {second} {(runner.Crashed ? "crashed" : "did not come to rest")} at x {runner.BottlePosition.X:0.00} y {runner.BottlePosition.Y:0.00}");
+                return null;
+            }
+            // The trial promised progress; a replay that lands elsewhere means the spot was not a safe one.
+            if (runner.BottlePosition.X < lastRest.X + 0.3f) return null;
+            lastRest = runner.BottlePosition;
+        }
+        if (!WaitForRest(runner)) return null;
+        runner.Frames(SettleFrames);
+        if (runner.BottlePosition.X > furthestX)
+        {
+            furthestX = runner.BottlePosition.X;
+            var room = runner.World.Rooms.LastOrDefault(r => r.Transform.Position.X <= furthestX);
+            Furthest = $"stuck at x {furthestX:0.00} in {room?.Name} (room {(room == null ? -1 : runner.World.Rooms.IndexOf(room))})";
+        }
+        var landings = TryMoves(runner);
+        var order = Order(runner, landings);
+        if (trace != null)
+            foreach (var l in landings)
+                trace.WriteLine($"    {l.Second,2}: {(l.Won ? "won" : l.Crashed ? "crashed" : "rest")} at x {l.Rest.X:0.00} y {l.Rest.Y:0.00}{(l.Upright ? "" : " (not upright)")}{(l.Robust ? "" : " (not every time)")}");
+        trace?.WriteLine($"  level {level} moves [{string.Join(",", moves)}] at x {runner.BottlePosition.X:0.00} y {runner.BottlePosition.Y:0.00}: options [{string.Join(",", order)}]");
+        return (new Node(moves, new Queue<int>(order)), null);
+    }
+
+    private static void PlayMove(LevelRunner runner, int second)
+    {
+        runner.Tap();
+        runner.Frame();
+        if (second <= 0) return;
+        runner.Frames(second - 1);
+        runner.Tap();
+    }
+
+    private static bool WaitForRest(LevelRunner runner, double limit = 5.0)
+    {
+        var until = runner.Time + limit;
+        while (!runner.Resting)
+        {
+            if (runner.Crashed || runner.Time > until) return false;
+            runner.Frame();
+        }
+        return true;
+    }
+
+    /// <summary>Runs until the bottle has come down and stands still, won, or crashed.</summary>
+    private static bool FlyUntilRest(LevelRunner runner, double limit, bool trial = false)
+    {
+        var until = runner.Time + limit;
+        int Reached() => trial ? runner.FinishArrivals : runner.Finishes;
+        var before = Reached();
+        // Leave the table first: right after the kick the bottle still counts as standing.
+        runner.Frames(3);
+        while (runner.Time < until)
+        {
+            if (Reached() > before || runner.Crashed) return true;
+            if (runner.Resting) return true;
+            runner.Frame();
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Tries every move from where the bottle rests. Each move is tried three times, kicked on three frames
+    /// that fall differently between physics steps: a landing that holds in only some of them is a landing
+    /// that luck decided, and a replay would not keep it.
+    /// </summary>
+    private List<Landing> TryMoves(LevelRunner runner)
+    {
+        var bottle = runner.Bottle;
+        var rest = runner.BottlePosition;
+        var half = bottle.box.Size.Y * 0.5f;
+        var results = new List<Landing>();
+        var seconds = new List<int> { 0 };
+        for (var s = MinSecond; s <= MaxSecond; s += SecondStep) seconds.Add(s);
+        foreach (var second in seconds)
+        {
+            Landing? first = null;
+            var agree = true;
+            foreach (var wait in new[] { 15, 16, 17 })
+            {
+                var l = Trial(runner, rest - new Vector3(0, half, 0), wait, second);
+                if (first == null) first = l;
+                else if (l.Won != first.Won || l.Crashed != first.Crashed || l.Upright != first.Upright
+                         || (!l.Won && MathF.Abs(l.Rest.Y - first.Rest.Y) > 0.05f))
+                    agree = false;
+            }
+            results.Add(first! with { Robust = agree });
+        }
+        bottle.ReviveAtPosition(rest - new Vector3(0, half, 0));
+        return results;
+    }
+
+    private Landing Trial(LevelRunner runner, Vector3 stand, int wait, int second)
+    {
+        Trials++;
+        var bottle = runner.Bottle;
+        bottle.ReviveAtPosition(stand);
+        runner.Frames(wait);
+        var finishes = runner.FinishArrivals;
+        runner.Kick();
+        runner.Frame();
+        if (second > 0)
+        {
+            runner.Frames(second - 1);
+            runner.Kick();
+        }
+        FlyUntilRest(runner, 5.0, trial: true);
+        var won = runner.FinishArrivals > finishes;
+        // A landing has to hold a while longer than the rest test asks for.
+        var landed = runner.BottlePosition;
+        if (!won && !runner.Crashed) runner.Frames(20);
+        won |= runner.FinishArrivals > finishes;
+        var held = !runner.Bottle.IsInAir && Vector3.Distance(landed, runner.BottlePosition) < 0.05f;
+        var angle = bottle.NormBodyAngle();
+        var upright = held && (angle < 12f || angle > 348f);
+        return new Landing(second, won, !won && runner.Crashed, runner.BottlePosition, upright);
+    }
+
+    /// <summary>
+    /// Winning moves first, then a single kick that gets on, then the double kicks grouped by the top they come
+    /// down on, each by the middle of its group, wide groups before narrow ones and near tops before far ones.
+    /// </summary>
+    private static List<int> Order(LevelRunner runner, List<Landing> landings)
+    {
+        var from = runner.BottlePosition;
+        bool Good(Landing l) => l.Robust && (l.Won || (!l.Crashed && l.Rest.X > from.X + 0.3f && l.Upright));
+        var order = new List<int>();
+        var groups = new List<List<Landing>>();
+        List<Landing>? current = null;
+        foreach (var l in landings.Where(l => l.Second > 0))
+        {
+            if (Good(l) && current != null && current[^1].Won == l.Won && (l.Won || MathF.Abs(current[^1].Rest.Y - l.Rest.Y) < 0.05f))
+            {
+                current.Add(l);
+                continue;
+            }
+            current = Good(l) ? [l] : null;
+            if (current != null) groups.Add(current);
+        }
+        var single = landings.First(l => l.Second == 0);
+        foreach (var g in groups.Where(g => g[0].Won).OrderByDescending(g => g.Count)) order.Add(g[g.Count / 2].Second);
+        if (single.Won) order.Insert(0, 0);
+        else if (Good(single)) order.Add(0);
+        foreach (var g in groups.Where(g => !g[0].Won).OrderByDescending(g => Math.Min(g.Count, 3)).ThenBy(g => g[0].Rest.X))
+            order.Add(g[g.Count / 2].Second);
+        return order;
+    }
+}
