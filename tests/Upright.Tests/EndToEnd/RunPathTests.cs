@@ -69,3 +69,28 @@ public class RunPathTests
         Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error\t") && !l.Contains("-----"));
     }
 }
+
+[Collection("GameStatics")]
+public class WinPathTests
+{
+    [Fact]
+    public void Winning_the_first_level_pays_its_reward_and_continue_moves_on_to_the_next()
+    {
+        using var run = new GameRun();
+        // No keys yet and no games counted: a win then goes straight to the result, without a reward view.
+        Directory.CreateDirectory(run.DataDir);
+        File.WriteAllText(run.SettingsPath, "{\"int\":{\"KeyCount\":0},\"float\":{},\"string\":{}}");
+        var win = File.ReadAllText(Path.Combine(World.WinScriptTests.WinsFolder(), "level-000.txt"));
+
+        // The continue control fills the screen behind the card: tap below it.
+        run.Play(win + "7.5 tap 270 910\n8.5 quit\n", "--no-native-layer");
+
+        Assert.Equal(0, run.Code);
+        Assert.True(run.Logged("[GPC] FInish... isWon:True"));
+        Assert.Equal(25, run.Profile.GetProperty("Gems").GetInt32());
+        Assert.Equal(1, run.Profile.GetProperty("CurrentLevel").GetInt32());
+        Assert.Equal(1, run.StoredInt("KeyCount"));
+        Assert.Equal(1, run.StoredInt("PlayCount"));
+        Assert.Equal(2, run.LogLines.Count(l => l.EndsWith("\t[GameManagerFSM] OnChange: MainMenu", StringComparison.Ordinal)));
+    }
+}

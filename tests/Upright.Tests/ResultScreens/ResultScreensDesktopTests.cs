@@ -51,7 +51,7 @@ public sealed class ResultScreensDesktopTests
     private static readonly string[] Shots =
         ["banner", "gdpr-welcome", "gdpr-description", "gdpr-select", "gdpr-warning", "second-chance", "game-over-lost", "game-over-won", "game-over-reward", "second-chance-limit", "game-over-limit"];
 
-    [DesktopFact]
+    [DesktopFact(ManyWindows = true)]
     public void The_result_screens_are_drawn_over_the_game_in_both_orientations_and_languages()
     {
         using var display = TestDisplay.Ensure();

@@ -17,7 +17,7 @@ namespace Upright.Tests.UI;
 [Collection(RaylibCollection.Name)]
 public class CanvasDesktopTests
 {
-    [DesktopFact]
+    [DesktopFact(ManyWindows = true)]
     public void The_showcase_is_drawn_over_the_room_portrait_and_landscape()
     {
         using var display = TestDisplay.Ensure();
