@@ -63,24 +63,7 @@ public sealed class GamePlayControl : Component
     {
         Scene.Audio.Play(levelDoneSound, 1f);
         isWon = true;
-        var gm = GameManager.Instance;
-        if (gm == null || !gm.isLimit)
-        {
-            gm?.SetPlayCounts(1);
-            var box = BoxRewardManager.instance;
-            box?.ReviseKeyCount(1);
-            if (box != null && box.keyTotalCount == 3)
-            {
-                box.ShowBegin();
-                return;
-            }
-            // Without an egg view the level would never finish: go straight on to the result instead.
-            if (AdsManagerInfo.Instance?.PlayGoldEggVideo(null) == true && EggRewardManager.instance is { } egg)
-            {
-                egg.ShowScreen();
-                return;
-            }
-        }
+        if (LevelEndRewards.Open()) return;
         ShowCompletedScreen();
     }
 

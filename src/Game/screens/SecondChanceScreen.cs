@@ -127,25 +127,7 @@ public sealed class SecondChanceScreen : WindowUI
         Log.Info("[SecondChanceScreen::OnNoThanksBtnClick] No ads");
         secondChanceRoot?.SetActive(false);
         noThanksBtn?.SetActive(false);
-        var gm = GameManager.Instance;
-        if (gm == null || !gm.isLimit)
-        {
-            gm?.SetPlayCounts(1);
-            var box = BoxRewardManager.instance;
-            box?.ReviseKeyCount(1);
-            if (box != null && box.keyTotalCount == 3)
-            {
-                box.ShowBegin();
-                return;
-            }
-            // Without an egg view to close, nothing would ever bring the game over screen.
-            var egg = EggRewardManager.instance;
-            if (egg != null && AdsManagerInfo.Instance?.PlayGoldEggVideo(null) == true)
-            {
-                egg.ShowScreen();
-                return;
-            }
-        }
+        if (LevelEndRewards.Open()) return;
         UIManager.ShowScreen(EScreenType.GameOverScreen);
     }
 
