@@ -44,5 +44,6 @@ public static partial class Measurements
         BottleMeasurements.Register();
         CanvasMeasurements.Register();
         ScreenMeasurements.Register();
+        WorldMeasurements.Register();
     }
 }

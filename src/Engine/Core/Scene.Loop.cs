@@ -127,6 +127,7 @@ public sealed partial class Scene
             destroyQueue.RemoveAt(destroyQueue.Count - 1);
             RemoveObject(go);
         }
+        Compact();
     }
 
     /// <summary>Runs frames of a fixed length; tests and the headless host use it.</summary>

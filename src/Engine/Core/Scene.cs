@@ -87,7 +87,7 @@ public sealed partial class Scene
         var first = slash < 0 ? path : path[..slash];
         foreach (var root in roots)
         {
-            if (root.Name != first || root.destroyQueued) continue;
+            if (root.Name != first || root.destroyQueued || root.IsDestroyed) continue;
             if (slash < 0) return root;
             var t = root.Transform.Find(path[(slash + 1)..]);
             if (t != null) return t.GameObject;
@@ -102,7 +102,7 @@ public sealed partial class Scene
     {
         foreach (var go in allObjects)
         {
-            if (go.destroyQueued || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            if (go.destroyQueued || go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
             var c = go.GetComponent<T>();
             if (c != null) return c;
         }
@@ -114,7 +114,7 @@ public sealed partial class Scene
         var list = new List<T>();
         foreach (var go in allObjects)
         {
-            if (go.destroyQueued || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            if (go.destroyQueued || go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
             foreach (var c in go.components) if (c is T t && !c.destroyed) list.Add(t);
         }
         return list.ToArray();
@@ -250,6 +250,25 @@ public sealed partial class Scene
     {
         go.destroyQueued = true;
         RemoveObject(go);
+        Compact();
+    }
+
+    private bool compactionDue;
+
+    /// <summary>
+    /// Drops removed objects and components from the scene's lists in one pass: removing them one by one
+    /// costs a scan each, which made tearing down a long level quadratic.
+    /// </summary>
+    internal void Compact()
+    {
+        if (!compactionDue) return;
+        compactionDue = false;
+        roots.RemoveAll(static o => o.IsDestroyed);
+        allObjects.RemoveAll(static o => o.IsDestroyed);
+        updateList.RemoveAll(static c => c.destroyed);
+        lateUpdateList.RemoveAll(static c => c.destroyed);
+        fixedUpdateList.RemoveAll(static c => c.destroyed);
+        pendingStart.RemoveAll(static c => c.destroyed);
     }
 
     private void RemoveObject(GameObject go)
@@ -264,8 +283,7 @@ public sealed partial class Scene
         Physics.OnObjectDestroyed(go);
         Tweens.KillOwnedBy(go);
         go.Transform.DetachForDestroy();
-        roots.Remove(go);
-        allObjects.Remove(go);
+        compactionDue = true;
         go.activeInHierarchyCache = false;
     }
 
@@ -280,10 +298,7 @@ public sealed partial class Scene
         Routines.StopAll(c);
         c.destroyed = true;
         if (c.awakeDone) Guard(c, Hook.OnDestroy);
-        updateList.Remove(c);
-        lateUpdateList.Remove(c);
-        fixedUpdateList.Remove(c);
-        pendingStart.Remove(c);
+        compactionDue = true;
         if (detach) c.GameObject.components.Remove(c);
     }
 
