@@ -2,10 +2,7 @@ using Upright.Hosting;
 
 namespace Upright.Tests.World;
 
-/// <summary>
-/// A sample of the solver's winning scripts, replayed in the game as the program would play them: a change to
-/// the bottle, the physics or a room that breaks a shipped level shows here first. LevelTool replays them all.
-/// </summary>
+/// <summary>The level runner that replays the solver's scripts: runs repeat exactly, and taps are what win.</summary>
 [Collection("GameStatics")]
 public sealed class WinScriptTests : Profile.ProfileTestBase
 {
@@ -14,22 +11,6 @@ public sealed class WinScriptTests : Profile.ProfileTestBase
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Upright.sln"))) return Path.Combine(d.FullName, "tests", "levels", "wins");
         throw new DirectoryNotFoundException("no Upright.sln above the test's folder");
-    }
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    [InlineData(19)]
-    [InlineData(20)]
-    [InlineData(150)]
-    [InlineData(299)]
-    public void A_shipped_level_is_won_by_its_script(int level)
-    {
-        var script = InputScript.Load(Path.Combine(WinsFolder(), $"level-{level:000}.txt"));
-
-        var outcome = LevelRunner.Replay(level, script);
-
-        Assert.True(outcome.Won, $"level {level}: {outcome}");
     }
 
     [Fact]

@@ -256,15 +256,15 @@ internal static class FurnitureCatalogue
             var y = 0.05 + s * 0.45;
             f.Parts.Add(new Part("Shelf", "Box", 0, y, 0, w - 0.1, 0.04, d - 0.04, Palette.Walnut));
             if (s == 3) break;
-            var x = -w / 2 + 0.1;
-            var k = s * 2;
-            while (x < w / 2 - 0.15)
+            // Books in three runs a shelf: a row of spines reads the same and costs a third of the objects.
+            var x = -w / 2 + 0.08;
+            for (var run = 0; run < 3; run++)
             {
-                var bw = 0.06 + 0.03 * ((k * 7) % 3);
+                var k = s * 3 + run;
+                var bw = 0.2 + 0.05 * ((k * 7) % 3);
                 var bh = 0.26 + 0.04 * ((k * 5) % 3);
-                f.Parts.Add(new Part("Book", "Box", x + bw / 2, y + 0.02 + bh / 2, 0.02, bw, bh, d - 0.14, bookColors[k % bookColors.Length]));
-                x += bw + 0.01;
-                k++;
+                f.Parts.Add(new Part("Books", "Box", x + bw / 2, y + 0.02 + bh / 2, 0.02, bw, bh, d - 0.14, bookColors[k % bookColors.Length]));
+                x += bw + 0.03;
             }
         }
         f.Tops.Add(new Surface(h, -w / 2, w / 2, d));
@@ -440,8 +440,8 @@ internal static class FurnitureCatalogue
     private static void Radiator()
     {
         var f = Add(new Furniture { Id = "radiator", Name = "Radiator", HalfWidth = 0.5, Height = 0.7, Decor = true });
-        for (var i = 0; i < 8; i++)
-            f.Parts.Add(new Part("Fin", "Box", -0.42 + i * 0.12, 0.45, 0, 0.08, 0.6, 0.1, Palette.White));
+        for (var i = 0; i < 5; i++)
+            f.Parts.Add(new Part("Fin", "Box", -0.4 + i * 0.2, 0.45, 0, 0.14, 0.6, 0.1, Palette.White));
         f.Parts.Add(new Part("Pipe", "Box", 0, 0.17, 0, 1.0, 0.04, 0.04, Palette.Steel));
     }
 }
