@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Upright.Engine;
 using Upright.Game;
@@ -94,11 +93,7 @@ public class WorldRebuildBench
 
 internal static class WorldMeasurements
 {
-    // The bench's list of measurements belongs to its entry point; the world's registers itself when the assembly loads.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
+    public static void Register()
     {
         Measurements.Register("world-build", BuildTimes);
         Measurements.Register("world-memory", Memory);
