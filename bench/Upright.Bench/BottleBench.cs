@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Upright.Engine;
-using Upright.Game;
 
 namespace Upright.Bench;
 

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Upright.Engine;
 
 namespace Upright.Bench;
 

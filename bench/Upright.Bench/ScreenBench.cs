@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Upright.Engine;
-using Upright.Game;
 
 namespace Upright.Bench;
 

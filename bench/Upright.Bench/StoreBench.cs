@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Upright.Engine;
 
 namespace Upright.Bench;
 

@@ -1,9 +1,5 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
-using Upright.Desktop;
-using Upright.Engine;
-using Upright.Game;
-using Upright.Hosting;
 
 namespace Upright;
 

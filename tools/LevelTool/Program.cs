@@ -4,8 +4,8 @@ using Upright.Tools.LevelTool.Content;
 // LevelTool: authors the world's content and proves every level can be won.
 //
 //   dotnet run --project tools/LevelTool -- content [--check]    furniture, rooms, levels, world templates, colours
-//   dotnet run --project tools/LevelTool -- random [--check]     resources/RandomLevels.json from the pool
-//   dotnet run --project tools/LevelTool -- title [--check]      resources/sprites/GameName.png
+//   dotnet run --project tools/LevelTool -- random [--check]     Resources/RandomLevels.json from the pool
+//   dotnet run --project tools/LevelTool -- title [--check]      Resources/sprites/GameName.png
 //   dotnet run --project tools/LevelTool -- solve [--levels 0-19,25] [--jobs N] [--wins DIR]
 //   dotnet run --project tools/LevelTool -- replay [--levels ...]  plays the scripts in tests/levels/wins
 //   dotnet run --project tools/LevelTool -- rooms 11,10,11          solves a chain of pool rooms, with its trace
@@ -23,7 +23,7 @@ if (repo == null)
     Console.Error.WriteLine("LevelTool: run inside the repository (no Upright.sln found above the current folder)");
     return 2;
 }
-var resources = Path.Combine(repo, "src", "Game", "resources");
+var resources = Path.Combine(repo, "src", "Game", "Resources");
 var check = args.Contains("--check");
 string? Option(string name)
 {

@@ -5,7 +5,7 @@ using Upright.Tools.SoundGen;
 // SoundGen: synthesises every sound of the game into <resources>/sounds/*.wav and writes
 // <resources>/sounds/groups.json (sound group name → clip paths relative to the resources folder).
 //
-//   dotnet run --project tools/SoundGen                  write into src/Game/resources
+//   dotnet run --project tools/SoundGen                  write into src/Game/Resources
 //   dotnet run --project tools/SoundGen -- --check       exit 1 when the committed files differ from a fresh build
 //   dotnet run --project tools/SoundGen -- --resources DIR
 
@@ -29,7 +29,7 @@ for (int i = 0; i < args.Length; i++)
 resources ??= FindResources();
 if (resources == null)
 {
-    Console.Error.WriteLine("SoundGen: cannot find src/Game/resources (run inside the repository or pass --resources DIR)");
+    Console.Error.WriteLine("SoundGen: cannot find src/Game/Resources (run inside the repository or pass --resources DIR)");
     return 2;
 }
 resources = Path.GetFullPath(resources);
@@ -112,7 +112,7 @@ static string? FindResources()
         for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
         {
             if (File.Exists(Path.Combine(d.FullName, "Upright.sln")))
-                return Path.Combine(d.FullName, "src", "Game", "resources");
+                return Path.Combine(d.FullName, "src", "Game", "Resources");
         }
     }
     return null;

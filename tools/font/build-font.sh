@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Rebuild the game's font (src/Game/resources/fonts/) from Debian's Noto Sans CJK.
-# Run it whenever a text of the game changes (content under src/Game/resources/, strings in
+# Rebuild the game's font (src/Game/Resources/fonts/) from Debian's Noto Sans CJK.
+# Run it whenever a text of the game changes (content under src/Game/Resources/, strings in
 # src/Game/**/*.cs, or tools/font/extra-chars.txt), then commit the changed files.
 #   tools/font/build-font.sh [subset.py options...]
 set -euo pipefail

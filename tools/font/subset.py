@@ -4,14 +4,14 @@
 Reads the Simplified Chinese face out of Debian's Noto Sans CJK collection (.ttc; raylib
 cannot read collections), keeps only the characters the game can show, and writes
 
-    src/Game/resources/fonts/UprightSans.otf        (Regular)
-    src/Game/resources/fonts/UprightSans-Bold.otf   (Bold, when the Bold collection is there)
-    src/Game/resources/fonts/charset.txt            (the characters kept, one UTF-8 line)
-    src/Game/resources/fonts/LICENSE-OFL.txt        (SIL Open Font License 1.1 + copyright)
+    src/Game/Resources/fonts/UprightSans.otf        (Regular)
+    src/Game/Resources/fonts/UprightSans-Bold.otf   (Bold, when the Bold collection is there)
+    src/Game/Resources/fonts/charset.txt            (the characters kept, one UTF-8 line)
+    src/Game/Resources/fonts/LICENSE-OFL.txt        (SIL Open Font License 1.1 + copyright)
 
 The characters kept are: printable ASCII, Latin-1 (U+00A0-U+00FF), general punctuation,
 CJK symbols and punctuation, the full-width forms, every non-ASCII character found in the
-game's content (any text file under src/Game/resources/, except our own fonts/ output) and
+game's content (any text file under src/Game/Resources/, except our own fonts/ output) and
 in the game's C# sources (src/Game/**/*.cs, which covers the word table in
 localisation/LangMgr.cs), plus the seed list tools/font/extra-chars.txt.
 
@@ -99,7 +99,7 @@ def wanted_char(ch: str) -> bool:
 def content_files(repo: Path, out_dir: Path) -> list[Path]:
     game = repo / "src" / "Game"
     files: list[Path] = []
-    resources = game / "resources"
+    resources = game / "Resources"
     if resources.is_dir():
         for p in sorted(resources.rglob("*")):
             if not p.is_file() or p.suffix.lower() in SKIP_SUFFIXES:
@@ -261,12 +261,12 @@ def main() -> int:
     ap.add_argument("--repo", type=Path, default=here.parent.parent, help="repository root")
     ap.add_argument("--regular", default=DEFAULT_REGULAR, help="Noto Sans CJK Regular .ttc")
     ap.add_argument("--bold", default=DEFAULT_BOLD, help="Noto Sans CJK Bold .ttc ('' to skip)")
-    ap.add_argument("--out", type=Path, default=None, help="output folder (default src/Game/resources/fonts)")
+    ap.add_argument("--out", type=Path, default=None, help="output folder (default src/Game/Resources/fonts)")
     ap.add_argument("--extra", type=Path, default=here / "extra-chars.txt", help="seed character list")
     args = ap.parse_args()
 
     repo = args.repo.resolve()
-    out_dir = (args.out or repo / "src" / "Game" / "resources" / "fonts").resolve()
+    out_dir = (args.out or repo / "src" / "Game" / "Resources" / "fonts").resolve()
 
     cps, origin = collect_codepoints(repo, out_dir, args.extra)
     present = build_one(args.regular, "Regular", "Regular", cps, out_dir / "UprightSans.otf")

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Animation;
 
 /// <summary>
 /// Authored motion: keyframed curves on objects below the animator, played linearly between keys.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Animation;
 
 public enum AnimatorUpdateMode { Normal, UnscaledTime }
 

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Animation;
 
 /// <summary>
 /// States that each play a clip, and the triggers that move between them. Screens use "show" and "hide",

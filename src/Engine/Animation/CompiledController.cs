@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Animation;
 
 internal enum AnimatedProperty { Position, Scale, Rotation, Size, Color, Alpha, FillAmount, Active }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Audio;
 
 /// <summary>The audio manager: sound groups by name, 2D or at a position, muting everything at once.</summary>
 public interface IAudio

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Core;
 
 /// <summary>A colour with components from 0 to 1 (values outside are kept, for tints above white).</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

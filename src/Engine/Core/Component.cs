@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Core;
 
 /// <summary>
 /// Base of every behaviour. Hooks: Awake (creation), OnEnable, OnDisable, Start (first frame),

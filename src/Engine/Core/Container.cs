@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Core;
 
 /// <summary>Marks a field the scene's container fills before the component's creation step.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Core;
 
 /// <summary>
 /// A list of listeners called in order (a button's click, a slider's change). Listeners bound in content

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Core;
 
 /// <summary>A scene object: a name, a tag, a layer, a transform, components and children.</summary>
 public sealed class GameObject

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Core;
 
 /// <summary>
 /// The one uniform generator for the game's draws. Integer ranges exclude the upper bound,

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Core;
 
 /// <summary>Source of real time and the wall clock; the headless host makes both virtual.</summary>
 public interface IClock

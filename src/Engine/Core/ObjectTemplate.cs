@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Core;
 
 /// <summary>An object tree read from a template file, ready to be cloned into a scene.</summary>
 public sealed class ObjectTemplate(string sourcePath, TemplateNode root)

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Core;
 
 /// <summary>Yield this to wait scaled game time (held while the time scale is 0).</summary>
 public sealed class WaitForSeconds(float seconds)

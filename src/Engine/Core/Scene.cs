@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Core;
 
 /// <summary>
 /// Everything that lives together: objects, their components, time, routines, tweens, physics and input.

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Core;
 
 /// <summary>What outlives a scene and the host provides: clock, random numbers, store, resources, audio.</summary>
 public sealed class SceneServices

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Core;
 
 /// <summary>The window as the game sees it: its size in pixels and the full-screen switch.</summary>
 public sealed class ScreenInfo(Input input)

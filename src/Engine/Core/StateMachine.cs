@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Core;
 
 /// <summary>
 /// A state machine over an enumeration for one owner. A change runs the old state's `<State>_Exit`,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Core;
 
 /// <summary>Position, rotation and scale of an object, local to its parent.</summary>
 public sealed class Transform

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Logging;
 
 /// <summary>
 /// Writes each entry as one <see cref="Log.FormatLine"/> line to a file, flushed at once so that a crash

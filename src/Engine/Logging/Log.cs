@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Logging;
 
 public enum LogLevel { Log, Warning, Error }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Particles;
 
 /// <summary>One live particle, as <see cref="ParticleSystem.GetParticles"/> hands it out and takes it back.</summary>
 public struct Particle

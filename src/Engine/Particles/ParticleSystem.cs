@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Particles;
 
 /// <summary>
 /// Short-lived sprites thrown out by an emitter: sparks when the egg opens, confetti on a won level, dust

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Physics;
 
 /// <summary>
 /// A capsule along <see cref="Direction"/> (0 = x, 1 = y, 2 = z). <see cref="Height"/> is the whole length,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Physics;
 
 /// <summary>
 /// Base of every collider. A collider belongs to the nearest <see cref="Rigidbody"/> on its object or a parent;

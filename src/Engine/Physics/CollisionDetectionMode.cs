@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Physics;
 
 /// <summary>
 /// Whether a body is swept between steps so that it cannot pass through thin colliders. Every continuous

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Physics;
 
 /// <summary>An upright cylinder (along the object's y axis) of <see cref="Height"/> and <see cref="Radius"/>.</summary>
 public sealed class CylinderCollider : Collider

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Physics;
 
 /// <summary>How <see cref="Rigidbody.AddForce"/> and <see cref="Rigidbody.AddTorque"/> read their vector.</summary>
 public enum ForceMode

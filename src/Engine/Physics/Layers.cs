@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Physics;
 
 /// <summary>
 /// The named layers (0 to 31) shared by every scene. Objects carry a layer number; code finds numbers by name.

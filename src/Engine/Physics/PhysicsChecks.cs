@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Physics;
 
 /// <summary>Argument checks shared by the physics components, so bad values fail where they are set.</summary>
 internal static class PhysicsChecks

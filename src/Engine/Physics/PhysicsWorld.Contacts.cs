@@ -7,7 +7,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Physics;
 
 /// <summary>
 /// The scene's rigid-body world over Jitter2. Everything here runs on the main thread: the scene calls

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Physics;
 
 /// <summary>
 /// A simulated body. Its pose is copied to the transform after every physics step; a transform moved by code

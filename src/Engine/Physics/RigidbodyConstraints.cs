@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Physics;
 
 /// <summary>Axes, in world space, along which a body may not move or about which it may not turn.</summary>
 [Flags]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Physics;
 
 /// <summary>A sphere; a non-uniform scale takes its largest axis, so the sphere stays round.</summary>
 public sealed class SphereCollider : Collider

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Reactive;
 
 /// <summary>
 /// A time provider that counts the scene's game time, so reactive timers stop with the time scale.

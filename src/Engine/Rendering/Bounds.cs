@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Rendering;
 
 /// <summary>An axis-aligned box in world space, as centre and half size.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Rendering;
 
 /// <summary>
 /// Where the scene is seen from. The scene's main camera is the first enabled one tagged "MainCamera",

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Rendering;
 
 /// <summary>
 /// View and projection as the renderer uses them, and the screen mappings that must agree with it.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Rendering;
 
 public enum LightType
 {

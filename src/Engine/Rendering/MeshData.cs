@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Rendering;
 
 /// <summary>Triangle mesh data ready for upload: counter-clockwise triangles seen from outside.</summary>
 public sealed class MeshData(Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices)

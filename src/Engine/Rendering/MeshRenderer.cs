@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Rendering;
 
 /// <summary>
 /// Draws one built-in shape with a colour and an optional texture. Templates set the fields by name;

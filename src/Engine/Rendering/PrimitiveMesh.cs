@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Rendering;
 
 /// <summary>
 /// The built-in shapes, all centred on the object's origin: box 1×1×1, cylinder and cone height 1 and

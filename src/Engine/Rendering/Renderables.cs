@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Rendering;
 
 /// <summary>
 /// What a scene has to draw: the enabled renderers, cameras and lights of active objects. Components

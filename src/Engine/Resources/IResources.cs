@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Resources;
 
 /// <summary>Packaged content loaded by path relative to the resources folder, e.g. "rooms/empty.json".</summary>
 public interface IResources
@@ -25,7 +25,7 @@ public sealed class FolderResources(string root) : IResources
     public string Root { get; } = Path.GetFullPath(root);
 
     /// <summary>The resources folder beside the running program.</summary>
-    public static FolderResources BesideProgram() => new(Path.Combine(AppContext.BaseDirectory, "resources"));
+    public static FolderResources BesideProgram() => new(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
     public string? FullPath(string path)
     {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Storage;
 
 /// <summary>
 /// The settings store kept in one file, <c>settings.json</c>, in a folder of the player's.

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Storage;
 
 /// <summary>
 /// The key-value settings store: integers, floats and strings, each type with its own keys

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Storage;
 
 /// <summary>A store that lives only in memory: headless runs and tests.</summary>
 public sealed class MemorySettingsStore : SettingsStoreBase

@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Storage;
 
 /// <summary>
 /// The settings file: UTF-8 JSON <c>{"int":{...},"float":{...},"string":{...}}</c>.

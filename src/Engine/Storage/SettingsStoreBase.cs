@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Storage;
 
 /// <summary>The in-memory tables shared by the stores; subclasses decide what Flush does.</summary>
 public abstract class SettingsStoreBase : ISettingsStore

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Templates;
 
 /// <summary>
 /// The component and data asset types that content may name, by simple name ("BoxCollider") or full name

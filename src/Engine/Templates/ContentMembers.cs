@@ -3,7 +3,7 @@ using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Templates;
 
 /// <summary>A field or property that content may set; its accessors are compiled on first use, then reused by every clone.</summary>
 internal sealed class ContentMember

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Templates;
 
 /// <summary>
 /// Authored data loaded from a JSON file (the bottle catalogue, the screen table). One instance per file,

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Templates;
 
 /// <summary>The bindings of an event list field: each calls a method on a component of the clone (or the scene).</summary>
 internal sealed class EventValue(Type listType, EventBinding[] bindings) : ValueBuilder

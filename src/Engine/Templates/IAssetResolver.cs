@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Templates;
 
 /// <summary>
 /// Turns a resources path written in content into an asset of a kind the loader does not know itself

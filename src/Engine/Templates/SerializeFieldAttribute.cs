@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Templates;
 
 /// <summary>
 /// Lets templates and data assets set a non-public field (designer values are often private).

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Templates;
 
 /// <summary>
 /// Content that cannot be loaded. The message names the file, the object path, the component and the field,

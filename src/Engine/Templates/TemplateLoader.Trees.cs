@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Templates;
 
 public sealed partial class TemplateLoader
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Templates;
 
 public sealed partial class TemplateLoader
 {

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Templates;
 
 /// <summary>
 /// Reads template files (object trees) and data asset files from the resources, checks them, and keeps

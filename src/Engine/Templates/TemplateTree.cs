@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Templates;
 
 /// <summary>The tree a template's clone will have, nested templates opened, as Scene.Instantiate builds it.</summary>
 internal static class TemplateTree

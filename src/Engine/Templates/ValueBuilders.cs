@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Templates;
 
 /// <summary>
 /// A value read from content, ready to be produced for each clone without touching JSON again.

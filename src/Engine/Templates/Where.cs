@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Templates;
 
 /// <summary>Where in the content a value sits, for error messages.</summary>
 internal readonly record struct Where(string File, string? ObjectPath, string? Owner, string? Field)

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Tweens;
 
 /// <summary>Shape of a tween's progress over time. <see cref="Unset"/> takes the manager's default.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Tweens;
 
 /// <summary>Something drawn with an opacity that a fade can change (canvas images and texts).</summary>
 public interface IFadeTarget

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Tweens;
 
 /// <summary>
 /// Tweens of a transform, made on its scene's tween service. Each targets the transform (so <see cref="DOKill"/>

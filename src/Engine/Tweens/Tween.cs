@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.Tweens;
 
 /// <summary>
 /// One value changing over time, made by <see cref="TweenManager"/> or the DO extensions. It starts playing at once;

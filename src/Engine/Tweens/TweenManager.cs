@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Tweens;
 
 /// <summary>The scene's tweens, advanced once a frame after the per-frame hooks and routines.</summary>
 public sealed class TweenManager

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.Tweens;
 
 /// <summary>The value side of a tween: reads its start once, then writes eased values.</summary>
 internal abstract class TweenValue

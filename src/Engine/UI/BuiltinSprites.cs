@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>
 /// Shapes drawn by code, so screens can be styled without image files: "builtin:NAME?key=value&amp;…".

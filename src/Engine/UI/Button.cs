@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>A control that runs its <see cref="onClick"/> listeners when pressed and released on it.</summary>
 public sealed class Button : Selectable, IPointerClickHandler

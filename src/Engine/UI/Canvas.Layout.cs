@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>One thing to draw, in drawing order; the last one that contains a point is the one on top.</summary>
 public struct CanvasItem

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>
 /// The root of a screen UI drawn over the 3D scene. Layout is authored against a reference resolution

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>Fades, disables or lets presses through a whole subtree of a canvas.</summary>
 public sealed class CanvasGroup : Component, IFadeTarget

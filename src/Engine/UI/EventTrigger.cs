@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>
 /// Pointer events as event lists, so content can bind methods to a press on any graphic (the full-screen

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>
 /// A font file from the resources. Headless, only its metrics are read (for layout); the desktop renderer

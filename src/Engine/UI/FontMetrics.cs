@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>
 /// Horizontal advances and vertical extents of a font, in em units, read from an OpenType file's

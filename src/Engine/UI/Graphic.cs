@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>
 /// Something a canvas draws in its rectangle: an image, a text, a model view. Its colour is the authored one;

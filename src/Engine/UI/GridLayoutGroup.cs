@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>Margins inside a layout group, in canvas units.</summary>
 public struct RectOffset

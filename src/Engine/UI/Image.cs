@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>
 /// A sprite (or a plain colour) drawn in its rectangle: stretched, sliced (borders kept, centre stretched)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>A corner of a drawn triangle: where in the graphic's own space (y up), and where in the texture (0,0 top left).</summary>
 public readonly record struct UIVertex(Vector2 Position, Vector2 UV);

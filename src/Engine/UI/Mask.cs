@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>
 /// Clips everything below to this object's rectangle (a scroll list's viewport). Drawing and presses are

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>What a canvas knows about the pointer when it tells a control; one instance per canvas, reused.</summary>
 public sealed class PointerEventData

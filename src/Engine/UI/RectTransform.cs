@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>
 /// A rectangle laid out against its parent's: anchors as fractions of the parent rectangle, a pivot as a

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>Tints a control's graphic for its state.</summary>
 public struct ColorBlock

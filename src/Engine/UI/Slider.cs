@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>
 /// A value between two limits, set by pressing or dragging along the slider. The fill rectangle stretches

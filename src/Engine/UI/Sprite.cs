@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>
 /// A picture for images: a texture (a PNG in the resources, or a shape drawn by code, "builtin:…"),

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>
 /// A text label. Font size is in canvas units per em. The layout is kept until something that changes it

@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>An on/off switch: a click flips <see cref="isOn"/>, shows or hides its mark and tells the listeners.</summary>
 public sealed class Toggle : Selectable, IPointerClickHandler

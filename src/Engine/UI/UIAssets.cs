@@ -1,4 +1,4 @@
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>Lets content name the canvas's assets by resources path: sprites, fonts, animator controllers.</summary>
 public static class UIAssets

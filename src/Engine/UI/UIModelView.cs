@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Upright.Engine;
+namespace Upright.Engine.UI;
 
 /// <summary>
 /// 3D models shown inside a canvas rectangle (the shop's bottle preview and tiles): the mesh renderers

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Upright.Engine;
 
 namespace Upright.Desktop;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Upright.Engine;
-using Upright.Engine.Desktop;
-using Upright.Hosting;
 
 namespace Upright.Desktop;
 

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Upright.Engine;
 
 namespace Upright.Desktop;
 

@@ -1,4 +1,3 @@
-using Upright.Engine;
 
 namespace Upright.Hosting;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Upright.Engine;
 
 namespace Upright.Hosting;
 

@@ -1,5 +1,3 @@
-using Upright.Engine;
-using Upright.Game;
 
 namespace Upright.Hosting;
 

@@ -1,5 +1,4 @@
 using R3;
-using Upright.Engine;
 
 namespace Upright.Hosting;
 

@@ -23,7 +23,7 @@ internal sealed record Surface(double Top, double MinX, double MaxX, double Dept
 /// <summary>
 /// A piece of furniture: primitives, the tops it offers for landing (each with an invisible collider a little
 /// thicker than the board, so a fast fall cannot pass through it, and a light cap that tells the player "land here"),
-/// and how far it reaches along x. Written to resources/furniture/&lt;Id&gt;.json.
+/// and how far it reaches along x. Written to Resources/furniture/&lt;Id&gt;.json.
 /// </summary>
 internal sealed class Furniture
 {

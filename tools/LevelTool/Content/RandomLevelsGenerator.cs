@@ -1,4 +1,3 @@
-using Upright.Game;
 
 namespace Upright.Tools.LevelTool.Content;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Upright.Game;
-using Upright.Tests.World;
 
 namespace Upright.Tools.LevelTool;
 

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Upright.Hosting;
-using Upright.Tests.World;
 
 namespace Upright.Tools.LevelTool;
 
@@ -63,8 +61,8 @@ internal static class Solve
     public static int Pairs(int jobs)
     {
         var pairs = new List<(int, int)>();
-        for (var a = Game.WorldControl.LimitFirstIndex; a <= Game.WorldControl.LimitLastIndex; a++)
-            for (var b = Game.WorldControl.LimitFirstIndex; b <= Game.WorldControl.LimitLastIndex; b++)
+        for (var a = WorldControl.LimitFirstIndex; a <= WorldControl.LimitLastIndex; a++)
+            for (var b = WorldControl.LimitFirstIndex; b <= WorldControl.LimitLastIndex; b++)
                 pairs.Add((a, b));
         var failed = new List<string>();
         var gate = new object();

@@ -6,7 +6,7 @@ namespace Upright.Tools.LevelTool;
 /// <summary>
 /// Draws the game's title, "UPRIGHT" with a flipping bottle for the I, as round chunky strokes with a warm
 /// gradient, a bevelled rim, a dark outline and a soft shadow, on a transparent 1024×360 picture. The letters are
-/// distance fields of line strokes, so the edges come out smooth at any size. Writes resources/sprites/GameName.png.
+/// distance fields of line strokes, so the edges come out smooth at any size. Writes Resources/sprites/GameName.png.
 /// </summary>
 internal static class TitleImage
 {

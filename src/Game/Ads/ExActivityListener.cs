@@ -1,0 +1,18 @@
+
+namespace Upright.Game.Ads;
+
+/// <summary>What the native layer calls back. Safe to call from any thread: the reply is queued for the main thread.</summary>
+public sealed class ExActivityListener
+{
+    private readonly AdsManagerInfo owner;
+
+    internal ExActivityListener(AdsManagerInfo owner) => this.owner = owner;
+
+    /// <summary>A reply message; handled by the ads manager on the next frame, on the main thread.</summary>
+    public void sendToKelpo(string ss)
+    {
+        ss ??= "";
+        Log.Info("==============" + NativeMessages.ForLog(ss));
+        owner.EnqueueReply(ss);
+    }
+}

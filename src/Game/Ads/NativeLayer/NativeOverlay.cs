@@ -1,0 +1,99 @@
+
+namespace Upright.Game.Ads.NativeLayer;
+
+/// <summary>
+/// Draws what the desktop ads layer shows — the rewarded video, the interstitial, the banner — on a canvas
+/// above every screen, and tells the layer when the player is done. Requests come from the layer's thread
+/// through a queue drained here, on the main thread. While a full-window ad is up, or its reply is still on
+/// its way, the game beneath takes no input. Game time runs on, so scripted runs (which count game time) can
+/// still reach the close controls; the video counts real time.
+/// </summary>
+public sealed partial class NativeOverlay : Component
+{
+    private enum Showing { None, Video, Interstitial }
+
+    public GameObject video = null!;
+    public GameObject interstitial = null!;
+    public GameObject banner = null!;
+
+    /// <summary>Seconds until a video counts as watched; the layer's settings replace it.</summary>
+    public float videoSeconds = NativeLayerSettings.DefaultVideoSeconds;
+
+    /// <summary>Every video breaks off half way, without a reward.</summary>
+    public bool videosFail;
+
+    internal DesktopNativeBridge? bridge;
+
+    private Showing showing;
+    private bool awaitingReply;
+
+    /// <summary>True while a full-window ad covers the game or its reply has not reached the game yet.</summary>
+    public bool IsBlockingInput => showing != Showing.None || awaitingReply;
+
+    public bool IsVideoShowing => showing == Showing.Video;
+    public bool IsInterstitialShowing => showing == Showing.Interstitial;
+    public bool IsBannerShowing => banner.ActiveSelf;
+
+    protected override void Awake()
+    {
+        video.SetActive(false);
+        interstitial.SetActive(false);
+        banner.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (bridge != null)
+            while (bridge.TryTakeRequest(out var request)) Apply(request);
+        if (showing == Showing.Video) AdvanceVideo(Time.UnscaledDeltaTime);
+        // The game waits behind a full-window ad, as it would on a phone: a countdown must not run out under a video.
+        Time.Paused = showing != Showing.None;
+    }
+
+    protected override void OnDisable() => Time.Paused = false;
+
+    protected override void OnDestroy() => bridge?.Dispose();
+
+    private void Apply(OverlayRequest request)
+    {
+        switch (request)
+        {
+            case OverlayRequest.Video or OverlayRequest.Interstitial when IsBlockingInput:
+                // The phone's layer has nothing ready while another ad is up; the game's pending callback stays.
+                Log.Warning($"native layer: {(request == OverlayRequest.Video ? "a video" : "an interstitial")} asked for while another ad is up; ignored");
+                break;
+            case OverlayRequest.Video:
+                ShowVideo();
+                break;
+            case OverlayRequest.Interstitial:
+                showing = Showing.Interstitial;
+                interstitial.SetActive(true);
+                Log.Info("native layer: interstitial shown");
+                break;
+            case OverlayRequest.ShowBanner:
+                banner.SetActive(true);
+                bridge?.ReportBannerShown();
+                break;
+            case OverlayRequest.HideBanner:
+                banner.SetActive(false);
+                break;
+            case OverlayRequest.ReplyDelivered:
+                awaitingReply = false;
+                break;
+        }
+    }
+
+    /// <summary>The interstitial's close control.</summary>
+    public void CloseInterstitial()
+    {
+        if (showing != Showing.Interstitial) return;
+        interstitial.SetActive(false);
+        showing = Showing.None;
+        Log.Info("native layer: interstitial closed");
+        Delivering();
+        bridge?.ReportInterstitialClosed();
+    }
+
+    // Until the layer says the reply is with the game, keys the game reads itself stay blocked.
+    private void Delivering() => awaitingReply = bridge != null;
+}

@@ -1,0 +1,77 @@
+
+namespace Upright.Game.Flow;
+
+/// <summary>What the program asks of the game at launch.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>A room to start instead of the game ("tuning"), or null for the game.</summary>
+    public string? Room { get; init; }
+
+    /// <summary>"cn" or "en"; null keeps the language remembered in the store (Chinese at first).</summary>
+    public string? Lang { get; init; }
+
+    /// <summary>The desktop ads layer and its settings; null runs without one (rewarded videos succeed at once).</summary>
+    public NativeLayerSettings? NativeLayer { get; init; }
+}
+
+/// <summary>Builds the game's one scene: profile, word table, launch hooks, then the scene template.</summary>
+public static class GameLauncher
+{
+    public const string GameScenePath = "scenes/game.json";
+    public const string LanguageKey = "lang";
+    public const int PhysicsSubsteps = 2;
+
+    private static readonly Dictionary<string, string> rooms = new()
+    {
+        ["tuning"] = "rooms/tuning.json",
+    };
+
+    public static IReadOnlyCollection<string> RoomNames => rooms.Keys;
+
+    /// <summary>A loader that knows the game's components and layers.</summary>
+    public static TemplateLoader CreateLoader(IResources resources)
+    {
+        var registry = new ComponentRegistry(typeof(Component).Assembly, typeof(GameLauncher).Assembly);
+        var loader = new TemplateLoader(resources, registry, Layers.NameToLayer);
+        UIAssets.Register(loader);
+        return loader;
+    }
+
+    public static Scene CreateScene(SceneServices services, LaunchOptions options)
+    {
+        string? scenePath = GameScenePath;
+        if (options.Room != null && !rooms.TryGetValue(options.Room, out scenePath))
+            throw new ArgumentException($"unknown room '{options.Room}'; known: {string.Join(", ", rooms.Keys)}");
+
+        var scene = new Scene(services);
+        // Two solver passes a step: with one, a full-speed landing rocks the bottle off its feet.
+        scene.Physics.SubstepCount = PhysicsSubsteps;
+        var clock = services.Clock;
+        GameData.Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(clock.UnixMilliseconds).ToLocalTime();
+        GameData.UseStore(services.Settings);
+        // A first run writes its fresh profile at once; a damaged one is kept aside here.
+        _ = GameData.Instance;
+        ApplyLanguage(services.Settings, options.Lang);
+        Const.ResetSwitches();
+
+        HideLoadingPage.OnGameLaunch(scene);
+        scene.CreateObject("AttributionHook").AddComponent<AttributionHook>();
+
+        // Before the scene's ads manager is made, which takes the layer's bridge.
+        if (options.NativeLayer is { } nativeLayer) DesktopNativeLayer.Install(scene, nativeLayer);
+
+        var loader = CreateLoader(services.Resources);
+        scene.Instantiate(loader.LoadTemplate(scenePath!));
+        return scene;
+    }
+
+    private static void ApplyLanguage(ISettingsStore store, string? lang)
+    {
+        if (lang != null)
+        {
+            if (lang != "cn" && lang != "en") throw new ArgumentException($"unknown language '{lang}'; use cn or en");
+            store.SetString(LanguageKey, lang);
+        }
+        LangMgr.Instance().isCn = store.GetString(LanguageKey, "cn") != "en";
+    }
+}

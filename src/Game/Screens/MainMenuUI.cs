@@ -1,0 +1,189 @@
+using System.Globalization;
+
+namespace Upright.Game.Screens;
+
+/// <summary>
+/// The menu over the waiting level: play, the shop, a limit-mode run paid by a rewarded video, share, the privacy
+/// policy, the limited-skin entry, the gem balance and the fold-out settings. A tap on the level behind it starts
+/// the game as well (the scene's backdrop).
+/// </summary>
+public sealed class MainMenuUI : WindowUI
+{
+    public const string ClickSound = "Button_Click";
+
+    /// <summary>Where the top panel sits on phones taller than 9:16.9, below the notch.</summary>
+    public const float NarrowTopPanelY = -160f;
+
+    public RectTransform? topPanelRectTr;
+
+    /// <summary>The limited-skin entry; shown only while a limited skin is still to be had.</summary>
+    public GameObject? xianDing;
+
+    public Text? diamondsValueText;
+    public SettingsPanel? settingsPanel;
+
+    /// <summary>Held for the store; the menu does not read it.</summary>
+    public IAPSettings? iapSettings;
+
+    public BottlesSettings? bottlesSettings;
+
+    /// <summary>The shop button's badge: a random unlock is affordable, or the VIP offer is due.</summary>
+    public GameObject? enoughMoneyIconRoot;
+
+    public Image? soundIcon;
+    public Sprite? soundOnSprite;
+    public Sprite? soundOffSprite;
+    public Image? vibroIcon;
+    public Sprite? vibroOnSprite;
+    public Sprite? vibroOffSprite;
+    public GameObject? skinTryScreen;
+
+    /// <summary>The menu's labels in both languages.</summary>
+    public List<LabelWords> words = [];
+
+    private GameData profile = null!;
+
+    protected override void OnAwake()
+    {
+        profile = GameData.Instance;
+        profile.OnChangeGems += OnChangeGems;
+        LabelWords.Apply(words);
+        if (bottlesSettings == null)
+            Log.Error($"MainMenuUI '{Transform.Path}': no bottlesSettings is set; the shop badge only follows the VIP offer");
+        if (UIManager.Instance is { IsNarrowScreen: true } && topPanelRectTr != null)
+            topPanelRectTr.anchoredPosition = topPanelRectTr.anchoredPosition with { Y = NarrowTopPanelY };
+    }
+
+    protected override void OnDestroy()
+    {
+        if (profile != null) profile.OnChangeGems -= OnChangeGems;
+    }
+
+    protected override void OnShowBegin()
+    {
+        xianDing?.SetActive(BottleControl.Instance?.HaveXianDingSkin() ?? false);
+        skinTryScreen?.SetActive(false);
+        settingsPanel?.ForceHide();
+        UpdateSoundButton();
+        UpdateVibroButton();
+        ShowGems();
+        CheckStateEnaughMoneyIcon();
+    }
+
+    public void OnPlayClick()
+    {
+        Scene.Audio.Play(ClickSound);
+        GameManager.Instance?.StartGame();
+    }
+
+    public void OnShopBtnClick()
+    {
+        Scene.Audio.Play(ClickSound);
+        AdsManagerInfo.Instance?.AddInsertScreenAds(static () => { });
+        UIManager.ShowScreen(EScreenType.ShopScreen);
+    }
+
+    /// <summary>The limit-mode run: a one-off chain of random rooms, after a rewarded video.</summary>
+    public void JumpLevel()
+    {
+        Scene.Audio.Play(ClickSound);
+        Log.Error("开启无限模式--------------");
+        AdsManagerInfo.Instance?.PlayAdsVideo(static () =>
+        {
+            if (GameManager.Instance is not { } game) return;
+            game.isLimit = true;
+            game.StartLimitLevel();
+            game.StartGame();
+        });
+    }
+
+    public void ShareClick()
+    {
+        Scene.Audio.Play(ClickSound);
+        Log.Error("要分享了什么--------------");
+        AdsManagerInfo.Instance?.ShareInfo(null);
+    }
+
+    /// <summary>The privacy policy, opened by the native layer.</summary>
+    public void OnYinSiClick()
+    {
+        Log.Info("隐私政策被点击");
+        AdsManagerInfo.Instance?.ClickYinsi(static () => { });
+    }
+
+    public void OnSettingsBtnClick()
+    {
+        Log.Info("[MainMenuUI::OnSettingsBtnClick]");
+        settingsPanel?.ChangeSate();
+    }
+
+    public void OnSoundBtnClick()
+    {
+        Log.Info("[MainMenuUI::OnSoundBtnClick]");
+        // The profile tells the mute controller, which applies it to the audio at once.
+        profile.SoundIsOn = !profile.SoundIsOn;
+        profile.Save();
+        UpdateSoundButton();
+    }
+
+    public void OnVibroBtnClick()
+    {
+        Log.Info("[MainMenuUI::OnVibroBtnClick]");
+        profile.vibroIsOn = !profile.vibroIsOn;
+        profile.Save();
+        UpdateVibroButton();
+    }
+
+    /// <summary>There is no store to restore from; the button only reports itself.</summary>
+    public void OnRestorePutchaseBtnClick() => Log.Info("[MainMenuUI::OnRestorePutchaseBtnClick]");
+
+    /// <param name="gems">Ignored: the label always shows the profile's balance.</param>
+    private void OnChangeGems(int gems)
+    {
+        ShowGems();
+        CheckStateEnaughMoneyIcon();
+    }
+
+    /// <summary>The badge shows when a random unlock is affordable and something is left to unlock, or for the VIP offer.</summary>
+    public void CheckStateEnaughMoneyIcon()
+    {
+        var canUnlock = profile.Gems >= Constants.SHP_MONEY_FOR_RANDOM_UNLOCK
+            && bottlesSettings != null && !bottlesSettings.IsAllBottleForMoneyUnlocked(profile);
+        enoughMoneyIconRoot?.SetActive(canUnlock || profile.IsNeedShowShopVip);
+    }
+
+    public void UpdateSoundButton()
+    {
+        if (soundIcon != null) soundIcon.sprite = profile.SoundIsOn ? soundOnSprite : soundOffSprite;
+    }
+
+    public void UpdateVibroButton()
+    {
+        if (vibroIcon != null) vibroIcon.sprite = profile.vibroIsOn ? vibroOnSprite : vibroOffSprite;
+    }
+
+    private void ShowGems()
+    {
+        if (diamondsValueText != null) diamondsValueText.text = profile.Gems.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// A label's text in both of the game's languages. Screens write the one the word table's column names when they
+/// are made; the language does not change while the game runs.
+/// </summary>
+public sealed record LabelWords
+{
+    public Text? label;
+    public string cn = "";
+    public string en = "";
+
+    /// <summary>The text in the language the word table answers in.</summary>
+    public string Word => LangMgr.Instance().isCn ? cn : en;
+
+    public static void Apply(IReadOnlyList<LabelWords> words)
+    {
+        for (var i = 0; i < words.Count; i++)
+            if (words[i] is { label: { } label } w) label.text = w.Word;
+    }
+}

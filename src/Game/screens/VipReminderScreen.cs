@@ -1,6 +1,0 @@
-namespace Upright.Game;
-
-/// <summary>A reminder of the VIP offer; a plain window with no screen type of its own.</summary>
-public sealed class VipReminderScreen : WindowUI
-{
-}

@@ -1,8 +1,0 @@
-namespace Upright.Game;
-
-/// <summary>A product of the store.</summary>
-public enum EBuyItemType
-{
-    RemoveAds = 0,
-    VipAccess = 1,
-}

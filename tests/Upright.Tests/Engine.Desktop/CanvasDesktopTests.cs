@@ -1,0 +1,128 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Upright.Engine.Core.Color;
+using Image = Raylib_cs.Image;
+using Pixel = Raylib_cs.Color;
+
+namespace Upright.Tests.Engine.Desktop;
+
+/// <summary>
+/// The canvas drawn for real in a window over the demo room. Set UPRIGHT_KEEP_SHOTS to a folder to keep the
+/// screenshots for a look.
+/// </summary>
+[Collection(RaylibCollection.Name)]
+public class CanvasDesktopTests
+{
+    [DesktopFact(ManyWindows = true)]
+    public void The_showcase_is_drawn_over_the_room_portrait_and_landscape()
+    {
+        using var display = TestDisplay.Ensure();
+        foreach (var (w, h) in new[] { (540, 960), (1920, 1080) })
+        {
+            var (pixels, parts, scene) = Shoot(w, h, $"canvas-{w}x{h}.png");
+
+            // The play button's face, between its label's glyphs: orange.
+            var play = parts.Play.screenRect;
+            Assert.True(IsNear(At(pixels, w, play.xMin + play.width * 0.04f, play.center.Y), CanvasShowcase.Orange), $"no orange button at {play}");
+
+            // Its label: white glyph pixels inside, none below the button.
+            var label = parts.PlayLabel.rectTransform!.screenRect;
+            Assert.True(Count(pixels, w, label, p => p.R > 235 && p.G > 235 && p.B > 235) > label.width * label.height * 0.03f, "the label has no glyphs");
+
+            // The paragraph has dark glyphs; the tiles' lower row is cut at the viewport's edge.
+            var paragraph = parts.Paragraph.rectTransform!.screenRect;
+            Assert.True(Count(pixels, w, paragraph, IsInk) > 500, "the paragraph has no glyphs");
+            var viewport = parts.Viewport.screenRect;
+            var below = new Rect(viewport.xMin, viewport.yMax + 2, viewport.width, 12);
+            Assert.Equal(0, Count(pixels, w, below, p => IsNear(p, CanvasShowcase.Orange) || IsNear(p, CanvasShowcase.Teal)));
+
+            // The countdown's ring is filled 70% from the top, clockwise: on the ring, upper right red, upper left not.
+            var ring = parts.Countdown.rectTransform!.screenRect;
+            Rect OnRing(float degrees)
+            {
+                var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180);
+                var r = ring.width * 0.44f;
+                return new Rect(ring.center.X + cos * r - 3, ring.center.Y - sin * r - 3, 6, 6);
+            }
+            Assert.True(Count(pixels, w, OnRing(45), IsRed) > 10, "no ring at the upper right");
+            Assert.Equal(0, Count(pixels, w, OnRing(135), IsRed));
+
+            // The preview shows the blue bottle inside its rectangle.
+            var preview = parts.Preview.rectTransform!.screenRect;
+            Assert.True(Count(pixels, w, preview, p => p.B > 150 && p.R < 110 && p.G > 80 && p.G < 170) > preview.width * preview.height * 0.03f, "no bottle in the preview");
+            _ = scene;
+        }
+    }
+
+    private static bool IsRed(Pixel p) => p.R > 180 && p.G < 80 && p.B < 90;
+
+    private static bool IsInk(Pixel p) => p.R < 90 && p.G < 110 && p.B < 140;
+
+    private static bool IsNear(Pixel p, Color c)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        return Math.Abs(p.R - r) < 24 && Math.Abs(p.G - g) < 24 && Math.Abs(p.B - b) < 24;
+    }
+
+    private static Pixel At(Pixel[] pixels, int width, float x, float y) => pixels[(int)y * width + (int)x];
+
+    private static int Count(Pixel[] pixels, int width, Rect r, Func<Pixel, bool> test)
+    {
+        var height = pixels.Length / width;
+        var n = 0;
+        for (var y = Math.Max(0, (int)r.yMin); y < Math.Min(height, (int)r.yMax); y++)
+        for (var x = Math.Max(0, (int)r.xMin); x < Math.Min(width, (int)r.xMax); x++)
+            if (test(pixels[y * width + x])) n++;
+        return n;
+    }
+
+    private static (Pixel[] Pixels, CanvasShowcase.Parts Parts, Scene Scene) Shoot(int w, int h, string name)
+    {
+        var keep = Environment.GetEnvironmentVariable("UPRIGHT_KEEP_SHOTS");
+        var folder = Path.Combine(Path.GetTempPath(), "upright-canvas-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var shot = Path.Combine(keep is { Length: > 0 } ? keep : folder, name);
+            var script = InputScript.Parse($"0.3 screenshot {shot}\n0.35 quit\n", "canvas-test");
+            var options = new HostOptions { Script = script, Frames = 2000, DataDir = Path.Combine(folder, "data"), Seed = 3, Width = w, Height = h };
+            CanvasShowcase.Parts? parts = null;
+            Scene? scene = null;
+            var host = new DesktopHost();
+            int code;
+            using (var log = Log.Capture())
+            {
+                code = host.Run(options, (services, _) =>
+                {
+                    scene = DemoScene.Create(services);
+                    parts = CanvasShowcase.Build(scene);
+                    return scene;
+                });
+                Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+                // Every label's characters are in the font's atlas.
+                Assert.DoesNotContain(log.Entries, e => e.Text.Contains("rebuild the font"));
+            }
+            Assert.Equal(0, code);
+            Assert.True(File.Exists(shot), "no screenshot was saved");
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal((w, h), (image.Width, image.Height));
+                return (ReadPixels(image), parts!, scene!);
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static unsafe Pixel[] ReadPixels(Image image)
+    {
+        var colors = Raylib.LoadImageColors(image);
+        try { return new ReadOnlySpan<Pixel>(colors, image.Width * image.Height).ToArray(); }
+        finally { Raylib.UnloadImageColors(colors); }
+    }
+}

@@ -1,0 +1,69 @@
+
+namespace Upright.Tests.Game.Ads.NativeLayer;
+
+[Collection("GameStatics")]
+public sealed class PrivacyLinkTests
+{
+    public static TheoryData<string, bool> Links => new()
+    {
+        { "https://upright.example/privacy", true },
+        { "http://upright.example/privacy?lang=cn#top", true },
+        { "HTTPS://Upright.Example/privacy", true },
+        { "file:///etc/passwd", false },
+        { "javascript:alert(1)", false },
+        { "data:text/html,<b>hi</b>", false },
+        { "ftp://upright.example/privacy", false },
+        { "mailto:privacy@upright.example", false },
+        { "privacy.html", false },
+        { "//upright.example/privacy", false },
+        { "", false },
+        { " https://upright.example/privacy", false },
+        { "https://upright.example/privacy\n--new-window", false },
+        { "https://", false },
+    };
+
+    [Theory, MemberData(nameof(Links))]
+    public void Only_web_addresses_are_opened(string link, bool opens)
+    {
+        using var rig = new NativeLayerRig(new() { PrivacyLink = () => link });
+        rig.Ads.ClickYinsi(null);
+        rig.Settle();
+
+        Assert.Equal(opens ? [new Uri(link).AbsoluteUri] : [], rig.Opener.Opened.ToArray());
+        Assert.Equal(!opens, rig.Log.Entries.Any(e => e.Level == LogLevel.Error && e.Text.StartsWith("native layer: privacy page not opened", StringComparison.Ordinal)));
+        Assert.Empty(rig.Replies);
+    }
+
+    [Fact]
+    public void By_default_the_privacy_setting_of_the_game_is_opened()
+    {
+        using var rig = new NativeLayerRig();
+        rig.Ads.ClickYinsi(null);
+        rig.Settle();
+        Assert.Equal([Constants.DefaultPrivacyPolicyUrl], rig.Opener.Opened.ToArray());
+    }
+
+    [Fact]
+    public void An_opener_that_fails_is_logged_and_the_layer_goes_on()
+    {
+        using var rig = new NativeLayerRig();
+        rig.Opener.Failure = new System.ComponentModel.Win32Exception(2, "No such file or directory");
+        rig.Ads.ClickYinsi(null);
+        rig.Settle();
+        Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("could not be opened") && e.Text.Contains("No such file"));
+
+        rig.Ads.ShowBanner(null);
+        rig.Settle();
+        Assert.Equal(["{\"cmd\":\"10\",\"flag\":\"1\"}"], rig.Replies);
+    }
+
+    [Fact]
+    public void The_system_opener_starts_the_desktop_opener_without_a_shell()
+    {
+        var info = SystemUrlOpener.StartInfoFor(new Uri("https://upright.example/privacy?a=1&b=$(reboot)"));
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", info.FileName);
+        Assert.Empty(info.Arguments);
+        Assert.Equal(["https://upright.example/privacy?a=1&b=$(reboot)"], info.ArgumentList);
+    }
+}

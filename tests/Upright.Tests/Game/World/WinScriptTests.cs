@@ -1,0 +1,34 @@
+
+namespace Upright.Tests.Game.World;
+
+/// <summary>The level runner that replays the solver's scripts: runs repeat exactly, and taps are what win.</summary>
+[Collection("GameStatics")]
+public sealed class WinScriptTests : ProfileTestBase
+{
+    public static string WinsFolder()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Upright.sln"))) return Path.Combine(d.FullName, "tests", "levels", "wins");
+        throw new DirectoryNotFoundException("no Upright.sln above the test's folder");
+    }
+
+    [Fact]
+    public void The_same_script_replays_to_the_same_frame()
+    {
+        var script = InputScript.Load(Path.Combine(WinsFolder(), "level-021.txt"));
+
+        var a = LevelRunner.Replay(21, script);
+        var b = LevelRunner.Replay(21, script);
+
+        Assert.True(a.Won);
+        Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void Without_the_taps_the_bottle_never_gets_there()
+    {
+        var outcome = LevelRunner.Replay(0, InputScript.Parse("1.0 tap\n", "one tap"));
+
+        Assert.False(outcome.Won);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Upright.Engine.Core.Color;
+using Image = Raylib_cs.Image;
+using Pixel = Raylib_cs.Color;
+
+namespace Upright.Tests.Desktop;
+
+[Collection(RaylibCollection.Name)]
+public class DesktopHostTests
+{
+    [DesktopFact]
+    public void The_demo_room_is_drawn_lit_and_where_the_camera_math_says()
+    {
+        using var display = TestDisplay.Ensure();
+        var folder = Path.Combine(Path.GetTempPath(), "upright-desktop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var shot = Path.Combine(folder, "shots", "demo.png");
+            var script = InputScript.Parse($"0.3 screenshot {shot}\n0.35 quit\n", "demo-test");
+            var options = new HostOptions { Script = script, Frames = 2000, DataDir = Path.Combine(folder, "data"), Seed = 3 };
+            Scene? scene = null;
+            MeshRenderer? marker = null;
+            var host = new DesktopHost();
+            int code;
+            using (var log = Log.Capture())
+            {
+                code = host.Run(options, (services, _) =>
+                {
+                    scene = DemoScene.Create(services);
+                    marker = AddMarker(scene);
+                    return scene;
+                });
+                Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+            }
+            Assert.Equal(0, code);
+            Assert.True(host.FrameCount < options.Frames, "the script's quit did not end the run");
+            Assert.True(File.Exists(shot), "no screenshot was saved");
+
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal((options.Width, options.Height), (image.Width, image.Height));
+                var pixels = ReadPixels(image);
+
+                // Lit and shaded: many distinct colours, none of them covering most of the picture.
+                var counts = pixels.GroupBy(p => (p.R >> 3, p.G >> 3, p.B >> 3)).Select(g => g.Count()).OrderDescending().ToArray();
+                Assert.True(counts.Length >= 40, $"only {counts.Length} distinct colours");
+                Assert.True(counts[0] < pixels.Length / 2, $"one colour covers {counts[0] * 100 / pixels.Length}% of the picture");
+
+                // The glowing marker is where projecting its centre puts it, and not at the mirrored spot.
+                var camera = Renderables.Of(scene!).MainCamera!;
+                var size = new Vector2(image.Width, image.Height);
+                var at = camera.WorldToScreenPoint(marker!.Transform.Position, size);
+                Assert.InRange(at.X, size.X * 0.6f, size.X - 10);
+                Assert.True(IsMagenta(PixelAt(pixels, image.Width, at.X, at.Y)), $"no marker at {at}");
+                Assert.False(IsMagenta(PixelAt(pixels, image.Width, size.X - at.X, at.Y)), "the marker is mirrored");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [DesktopFact(NeedsXdotool = true)]
+    public void Clicks_and_keys_in_the_window_reach_the_scene_in_window_pixels()
+    {
+        using var display = TestDisplay.Ensure();
+        var data = Path.Combine(Path.GetTempPath(), "upright-desktop-" + Guid.NewGuid().ToString("N"));
+        var host = new DesktopHost();
+        InputProbe? probe = null;
+        try
+        {
+            var code = host.Run(new HostOptions { Seconds = 20, DataDir = data, Seed = 3 }, (services, _) =>
+            {
+                var scene = DemoScene.Create(services);
+                probe = scene.CreateObject("Probe").AddComponent<InputProbe>();
+                probe.Done = host.RequestClose;
+                return scene;
+            });
+            Assert.Equal(0, code);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+        Assert.True(probe!.Finished, $"the scene saw: {string.Join("; ", probe.Seen)}");
+        Assert.Equal(["press 120,340", "release 120,340", "key Space", "key A"], probe.Seen);
+    }
+
+    /// <summary>Once the window is up, clicks in it and types, and records what the scene's input shows.</summary>
+    private sealed class InputProbe : Component
+    {
+        public readonly List<string> Seen = [];
+        public Action Done = () => { };
+        public bool Finished;
+        private System.Diagnostics.Process? tool;
+        private float giveUpAt;
+
+        protected internal override void Update()
+        {
+            var input = Scene.Input;
+            if (Time.FrameCount == 10)
+            {
+                // The window is found by its title; the click lands in its own pixels. Keys are typed as fast as
+                // a program can (press and release between two frames); a click is held as a finger would.
+                tool = System.Diagnostics.Process.Start(DesktopFactAttribute.XdotoolPath,
+                    ["search", "--sync", "--name", "^Upright$", "windowfocus", "--sync", "mousemove", "--window", "%1", "120", "340",
+                     "sleep", "0.2", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.2", "key", "space", "sleep", "0.2", "key", "a"]);
+            }
+            if (input.PointerPressed) Seen.Add($"press {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
+            if (input.PointerReleased) Seen.Add($"release {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
+            if (input.GetKeyDown(Key.Space)) Seen.Add("key Space");
+            if (input.GetKeyDown(Key.A)) Seen.Add("key A");
+            Finished = Seen.Count >= 4;
+            // Done, or the tool gave up a second ago: either way the window closes.
+            if (tool is { HasExited: true } && giveUpAt == 0) giveUpAt = Time.RealtimeSinceStartup + 1;
+            if (Finished || (giveUpAt > 0 && Time.RealtimeSinceStartup > giveUpAt)) Done();
+        }
+
+        protected internal override void OnDestroy() => tool?.Dispose();
+    }
+
+    private static MeshRenderer AddMarker(Scene scene)
+    {
+        var go = scene.CreateObject("Marker");
+        go.Transform.Position = new Vector3(1.9f, 3.2f, 4.5f);
+        go.Transform.LocalScale = new Vector3(0.35f);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = PrimitiveMesh.Sphere;
+        r.color = Color.Black;
+        r.emissive = new Color(1, 0, 1);
+        return r;
+    }
+
+    private static bool IsMagenta(Pixel c) => c.R > 150 && c.B > 150 && c.G < 90;
+
+    private static Pixel PixelAt(Pixel[] pixels, int width, float x, float y) =>
+        pixels[(int)y * width + (int)x];
+
+    private static unsafe Pixel[] ReadPixels(Image image)
+    {
+        var colors = Raylib.LoadImageColors(image);
+        try { return new ReadOnlySpan<Pixel>(colors, image.Width * image.Height).ToArray(); }
+        finally { Raylib.UnloadImageColors(colors); }
+    }
+}

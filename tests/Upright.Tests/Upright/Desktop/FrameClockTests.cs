@@ -1,0 +1,40 @@
+
+namespace Upright.Tests.Desktop;
+
+public class FrameClockTests
+{
+    [Theory]
+    [InlineData(1 / 60.0, 1 / 60.0)]
+    [InlineData(0.05, 0.05)]
+    [InlineData(0.2, FrameClock.MaxFrame)]
+    [InlineData(3.0, FrameClock.Nominal)]
+    [InlineData(0.0, 0.0)]
+    [InlineData(-1.0, 0.0)]
+    public void Real_time_becomes_a_bounded_frame_time(double elapsed, double expected)
+    {
+        var clock = new FrameClock(10);
+        clock.Tick(10);
+        Assert.Equal(expected, clock.Tick(10 + elapsed), 5);
+    }
+
+    [Fact]
+    public void The_first_frame_and_the_one_after_a_stall_are_ordinary_frames()
+    {
+        var clock = new FrameClock(0);
+        Assert.Equal(FrameClock.Nominal, clock.Tick(0.2), 5);
+        Assert.Equal(0.01, clock.Tick(0.21), 5);
+        clock.MarkStall();
+        Assert.Equal(FrameClock.Nominal, clock.Tick(0.3), 5);
+        Assert.Equal(0.02, clock.Tick(0.32), 5);
+    }
+
+    [Fact]
+    public void Every_engine_key_has_exactly_one_window_key()
+    {
+        var mapped = KeyMap.Pairs.Select(p => p.To).ToList();
+        var missing = Enum.GetValues<Key>().Where(k => k != Key.None && !mapped.Contains(k));
+        Assert.Empty(missing);
+        Assert.Equal(mapped.Count, mapped.Distinct().Count());
+        Assert.Equal(KeyMap.Pairs.Length, KeyMap.Pairs.Select(p => p.From).Distinct().Count());
+    }
+}
