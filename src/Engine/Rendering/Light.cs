@@ -16,6 +16,9 @@ public enum LightType
 public sealed class Light : Component
 {
     public LightType type = LightType.Directional;
+
+    /// <summary>The kind, as templates write it ("type" there names the component).</summary>
+    public LightType lightType { get => type; set => type = value; }
     public Color color = Color.White;
     public float intensity = 1f;
 
