@@ -118,5 +118,6 @@ public static class Program
         return ExitBadInput;
     }
 
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+    // Messages quote arguments and script lines: their control characters are shown, never sent to the terminal.
+    private static string OneLine(string text) => Log.Printable(text.ReplaceLineEndings(" "));
 }
