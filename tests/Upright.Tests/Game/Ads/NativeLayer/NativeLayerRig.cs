@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 namespace Upright.Tests.Game.Ads.NativeLayer;
 
 /// <summary>Records the links the layer would open, instead of starting a browser.</summary>
-internal sealed class RecordingOpener : IUrlOpener
+internal sealed class RecordingOpener : ILinkOpener
 {
     public readonly ConcurrentQueue<string> Opened = new();
     public Exception? Failure;
