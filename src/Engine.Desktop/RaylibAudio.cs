@@ -78,8 +78,30 @@ public sealed class RaylibAudio : IAudio, IDisposable
         set
         {
             muted = value;
-            if (ready) Raylib.SetMasterVolume(value ? 0f : 1f);
+            ApplyMasterVolume();
         }
+    }
+
+    /// <summary>Master volume while <see cref="Ducked"/>.</summary>
+    public const float DuckedVolume = 0.2f;
+
+    /// <summary>Turned down, not off: the window is away (unfocused or minimised).</summary>
+    public bool Ducked
+    {
+        get => ducked;
+        set
+        {
+            if (ducked == value) return;
+            ducked = value;
+            ApplyMasterVolume();
+        }
+    }
+
+    private bool ducked;
+
+    private void ApplyMasterVolume()
+    {
+        if (ready) Raylib.SetMasterVolume(muted ? 0f : ducked ? DuckedVolume : 1f);
     }
 
     public bool HasGroup(string group) => table.ContainsKey(group);
