@@ -40,6 +40,7 @@ switch (args[0])
         if (args[0] is "random" or "all") writer.AddRandomLevels();
         var differ = writer.Flush();
         if (args[0] is "title" or "all") differ += TitleImage.Write(resources, check, Console.Out);
+        if (args[0] is "title" or "all") differ += TvImages.Write(resources, check, Console.Out);
         foreach (var w in writer.Warnings) Console.WriteLine("warning: " + w);
         if (check && differ > 0)
         {

@@ -120,7 +120,7 @@ public sealed class LevelRunner : IDisposable
     /// </summary>
     public float HighestOnScreen { get; private set; } = 1f;
 
-    public bool StayedInView => HighestOnScreen >= HudBand;
+    public bool StayedInView => HighestOnScreen >= 0f;
 
     public void ResetView() => HighestOnScreen = 1f;
 

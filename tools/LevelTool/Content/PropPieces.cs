@@ -10,6 +10,16 @@ namespace Upright.Tools.LevelTool.Content;
 /// </summary>
 internal static class PropPieces
 {
+    /// <summary>Data assets the props name (animation controllers), by resources path.</summary>
+    public static readonly List<(string Path, JsonObject Asset)> Assets = [];
+
+    /// <summary>Writes an asset once and gives its path, for a template field.</summary>
+    private static string Asset(string path, JsonObject asset)
+    {
+        if (!Assets.Exists(a => a.Path == path)) Assets.Add((path, asset));
+        return path;
+    }
+
     public static void AddAll(Func<Furniture, Furniture> add)
     {
         add(SlidingShelf("sliding_shelf", "SlidingShelf", vertical: false));
@@ -334,7 +344,7 @@ internal static class PropPieces
                             ("components", Arr(Obj(("type", "MeshRenderer"), ("mesh", "Sphere"), ("color", Palette.Terracotta)))))),
                     .. Top(f, "Landing", 0, h, w, 0.6, Obj(("type", "RoomLoudspeaker"), ("thisAnimator", Ref(".")))),
                 ]);
-                ((JsonArray)root["components"]!).Add(Obj(("type", "Animator"), ("controller", PulseController("Loudspeaker", "Cone"))));
+                ((JsonArray)root["components"]!).Add(Obj(("type", "Animator"), ("controller", Asset("furniture/anim/speaker_pulse.json", PulseController("Loudspeaker", "Cone")))));
                 return root;
             },
         };
@@ -465,7 +475,7 @@ internal static class PropPieces
                     Obj(("name", "Cushion"), ("position", V3(0, h - 0.03, 0)), ("scale", V3(0.84, 0.1, 0.84)),
                         ("components", Arr(Obj(("type", "MeshRenderer"), ("mesh", "Sphere"), ("color", Palette.TealLight))))),
                 ]);
-                ((JsonArray)root["components"]!).Add(Obj(("type", "Animator"), ("controller", squash)));
+                ((JsonArray)root["components"]!).Add(Obj(("type", "Animator"), ("controller", Asset("furniture/anim/pouf_squash.json", squash))));
                 return root;
             },
         };
@@ -494,7 +504,7 @@ internal static class PropPieces
                 for (var i = 0; i < 4; i++)
                     tubes.Add(P(f, "Tube", "Cylinder", -0.075 + i * 0.05, -0.7 - (i % 2) * 0.05, 0, 0.025, 0.36 - i * 0.04, 0.025, Palette.Steel));
                 return Obj(("name", f.Name),
-                    ("components", Arr(Obj(("type", "Animator"), ("controller", swing)))),
+                    ("components", Arr(Obj(("type", "Animator"), ("controller", Asset("furniture/anim/chime_swing.json", swing))))),
                     ("children", Arr(
                         Obj(("name", "Chime"), ("position", V3(0, 0, 0)), ("children", ArrOf(tubes))),
                         Obj(("name", "Breeze"), ("position", V3(0, -0.6, -0.78)),
