@@ -12,6 +12,12 @@ public sealed class ProgramCommandLine
 
     public const int MaxWindowSide = 16384;
 
+    /// <summary>The longest run --seconds may ask for: a day.</summary>
+    public const double MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>The most frames --frames may ask for: a day at 60 frames a second.</summary>
+    public const int MaxFrames = (int)MaxSeconds * HeadlessHost.FramesPerSecond;
+
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window or sound, at a fixed 60 frames a second" };
     private readonly Option<int?> frames = new("--frames") { Description = "Stop after this many frames", HelpName = "N", CustomParser = r => ParseCount(r, "--frames") };
     private readonly Option<double?> seconds = new("--seconds") { Description = "Stop after this many seconds (of real time; 60 frames a second when headless)", HelpName = "S", CustomParser = ParseSeconds };
@@ -116,8 +122,11 @@ public sealed class ProgramCommandLine
     {
         if (r.Tokens.Count == 0) return null;
         var text = r.Tokens[0].Value;
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
-        r.AddError($"{option} wants a whole number above 0, not '{text}'");
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= MaxFrames) return n;
+        if (text.Length > 0 && text.All(char.IsAsciiDigit) && text.TrimStart('0').Length > 0)
+            r.AddError($"{option} {text} is beyond the limit of {MaxFrames.ToString(CultureInfo.InvariantCulture)} frames (24 hours at 60 a second)");
+        else
+            r.AddError($"{option} wants a whole number above 0, not '{text}'");
         return null;
     }
 
@@ -125,10 +134,12 @@ public sealed class ProgramCommandLine
     {
         if (r.Tokens.Count == 0) return null;
         var text = r.Tokens[0].Value;
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
-            && double.IsFinite(s) && s > 0 && s * HeadlessHost.FramesPerSecond <= int.MaxValue)
-            return s;
-        r.AddError($"--seconds wants a number of seconds above 0, not '{text}'");
+        var number = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && !double.IsNaN(s);
+        if (number && s > 0 && s <= MaxSeconds) return s;
+        if (number && s > MaxSeconds)
+            r.AddError($"--seconds {text} is beyond the limit of {MaxSeconds.ToString(CultureInfo.InvariantCulture)} seconds (24 hours)");
+        else
+            r.AddError($"--seconds wants a number of seconds above 0, not '{text}'");
         return null;
     }
 
