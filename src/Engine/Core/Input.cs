@@ -76,6 +76,15 @@ public sealed class Input
     }
 }
 
+/// <summary>
+/// Something that scrolls its children (a list in a clipped viewport): a scripted click on one of them brings it
+/// into view first, as a tester would scroll to it.
+/// </summary>
+public interface IScrollIntoView
+{
+    void ScrollIntoView(Transform descendant);
+}
+
 /// <summary>Something on screen with a centre in window pixels; scripts click canvas elements through it.</summary>
 public interface IScreenRect
 {

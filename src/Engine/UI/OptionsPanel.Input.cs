@@ -66,10 +66,7 @@ public sealed partial class OptionsPanel
         if (rows.Count == 0) return;
         selected = Math.Clamp(index, 0, rows.Count - 1);
         ShowSelection();
-        var r = rows[selected];
-        var view = ViewportHeight;
-        if (r.RevealTop < scroll) ScrollTo(r.RevealTop);
-        else if (r.Top + r.Height > scroll + view) ScrollTo(r.Top + r.Height - view);
+        Reveal(rows[selected]);
     }
 
     /// <summary>Moves a ranged row's value by whole steps (negative: down); actions do not move.</summary>
@@ -88,6 +85,20 @@ public sealed partial class OptionsPanel
         if (index < 0 || index >= rows.Count || !rows[index].Entry.IsAction) return;
         rows[index].Entry.Invoke();
         RefreshValues(force: false);
+    }
+
+    /// <summary>Scrolls the row that holds <paramref name="descendant"/> (or is it) into view; selection stays.</summary>
+    public void ScrollIntoView(Transform descendant)
+    {
+        foreach (var r in rows)
+            if (descendant.IsChildOf(r.Object.Transform)) { Reveal(r); return; }
+    }
+
+    private void Reveal(Row r)
+    {
+        var view = ViewportHeight;
+        if (r.RevealTop < scroll) ScrollTo(r.RevealTop);
+        else if (r.Top + r.Height > scroll + view) ScrollTo(r.Top + r.Height - view);
     }
 
     public void ScrollTo(float offset)

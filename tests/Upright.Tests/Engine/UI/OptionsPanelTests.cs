@@ -322,6 +322,16 @@ public sealed class OptionsPanelScrollTests
     }
 
     [Fact]
+    public void A_row_or_a_control_in_it_can_be_scrolled_into_view_without_selecting_it()
+    {
+        panel.ScrollIntoView(panel.RowOf("V11")!.Transform.Find("Plus")!);
+        Assert.True(Visible("V11"));
+        Assert.Equal(0, panel.Selected);
+        panel.ScrollIntoView(panel.RowOf("V4")!.Transform);
+        Assert.True(Visible("V4"));
+    }
+
+    [Fact]
     public void The_wheel_and_a_drag_scroll_within_the_rows()
     {
         ui.Scene.Input.Scroll(-2);

@@ -27,7 +27,7 @@ internal sealed class TuningWithPanels : IDisposable
 
     public BottleControl Bottle => BottleControl.Instance!;
     public BottleTweaks Tweaks => Scene.FindObjectOfType<BottleTweaks>(includeInactive: true)!;
-    public TweakableFloat Slider(string name) => Tweaks.rootView.Transform.Find("Panel/" + name)!.GameObject.GetComponent<TweakableFloat>()!;
+    public TweakableFloat Slider(string name) => Scene.FindPath("DebugCanvas/Tweaks/Sliders/" + name)!.GetComponent<TweakableFloat>()!;
     public RigidBodyInfoUI Readout => Scene.FindObjectOfType<RigidBodyInfoUI>(includeInactive: true)!;
 
     public void Step(int frames = 1) => Scene.Step(frames, 1f / 60f);
@@ -116,6 +116,8 @@ public sealed class BottleTweaksTests
     public void Moving_a_slider_tunes_the_bottle_and_is_remembered_at_once()
     {
         using var g = new TuningWithPanels();
+        g.Step();
+        g.Tweaks.Show();
         g.Step();
         var flushes = g.Store.FlushCount;
         var vertical = g.Slider("VerticalSpeed");
