@@ -8,6 +8,7 @@ internal sealed class TuningWithPanels : IDisposable
     public readonly MemorySettingsStore Store = new();
     public readonly Scene Scene;
     private readonly ISettingsStore previousStore = GameData.Store;
+    private readonly bool previousCn = LangMgr.Instance().isCn;
 
     public TuningWithPanels(Dictionary<string, float>? stored = null, string lang = "en")
     {
@@ -54,6 +55,7 @@ internal sealed class TuningWithPanels : IDisposable
     {
         Scene.Unload();
         GameData.UseStore(previousStore);
+        LangMgr.Instance().isCn = previousCn;
     }
 }
 
