@@ -20,6 +20,7 @@ global using Upright.Game.Bottle;
 global using Upright.Game.Debug;
 global using Upright.Game.Flow;
 global using Upright.Game.Localisation;
+global using Upright.Game.Props;
 global using Upright.Game.Screens;
 global using Upright.Game.Shop;
 global using Upright.Game.World;
