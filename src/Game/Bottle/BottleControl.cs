@@ -196,8 +196,6 @@ public sealed partial class BottleControl : Component
         if (fsm.State == State.Died) return;
         if (GamePlayControl.Instance is { CurrentState: GamePlayControl.State.Run })
         {
-            // Keys reach every component; an ad on top of the game takes them for itself.
-            if (input.GetKeyDown(Key.Space) && !DesktopNativeLayer.IsBlockingInput(Scene)) Kick();
             if (Transform.Position.Y < FallOutY) fsm.ChangeState(State.Died);
         }
     }
