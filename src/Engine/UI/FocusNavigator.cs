@@ -236,19 +236,6 @@ public sealed class FocusNavigator : IInputHandler
         }
     }
 
-    /// <summary>What a press at a window pixel would hit: the topmost raycast target of the canvases, or null.</summary>
-    public GameObject? TargetAt(Vector2 point)
-    {
-        TopFirst();
-        foreach (var canvas in topFirst)
-        {
-            canvas.EnsureLayout();
-            var hit = canvas.Raycast(point);
-            if (hit >= 0) return canvas.Items[hit].Source.GameObject;
-        }
-        return null;
-    }
-
     private void TopFirst()
     {
         topFirst.Clear();

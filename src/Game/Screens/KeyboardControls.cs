@@ -39,7 +39,7 @@ public sealed class KeyboardControls : Component
     private bool BackdropOnTop()
     {
         var center = Scene.Input.ScreenSize * 0.5f;
-        return FocusNavigator.Of(Scene).TargetAt(center) == GameObject;
+        return Canvas.HitAt(Scene, center) == GameObject;
     }
 
     private MainMenuUI? MainMenuOnTop()
