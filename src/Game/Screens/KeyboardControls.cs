@@ -5,7 +5,7 @@ namespace Upright.Game.Screens;
 /// <summary>
 /// What keys and a controller do where no focused control takes them, on the scene's backdrop: Enter, Space or A
 /// is a tap at the window's centre when the backdrop is what such a tap would hit (it starts the game from the
-/// menu and kicks the bottle in a run); on the main menu Escape or B closes the settings panel or asks before
+/// menu; in a run the bottle takes them as a kick); on the main menu Escape or B closes the settings panel or asks before
 /// quitting, and Start opens the settings panel.
 /// </summary>
 public sealed class KeyboardControls : Component
@@ -21,7 +21,9 @@ public sealed class KeyboardControls : Component
         var input = Scene.Input;
         // An ad on top of the game takes the keys for its own controls.
         if (DesktopNativeLayer.IsBlockingInput(Scene)) return;
-        if (input.SubmitPressed && backdrop != null && BackdropOnTop())
+        // In a run the bottle hears the keys itself.
+        var running = GamePlayControl.Instance is { CurrentState: GamePlayControl.State.Run };
+        if (input.SubmitPressed && !running && backdrop != null && BackdropOnTop())
         {
             input.SubmitTaken = true;
             backdrop.OnPointerDown(new PointerEventData());
