@@ -29,6 +29,9 @@ public sealed class Input
     /// <summary>Set by whoever consumed this frame's press (a canvas control).</summary>
     public bool PointerPressTaken { get; set; }
 
+    /// <summary>Mouse wheel movement this frame, in notches: positive away from the user (up).</summary>
+    public float ScrollWheel { get; set; }
+
     /// <summary>Window size in pixels; hosts keep it current.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
@@ -65,6 +68,7 @@ public sealed class Input
         PointerPressed = false;
         PointerReleased = false;
         PointerPressTaken = false;
+        ScrollWheel = 0;
         if (pressed.Count > 0) pressed.Clear();
         if (released.Count > 0) released.Clear();
     }
