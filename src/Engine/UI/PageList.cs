@@ -179,6 +179,14 @@ public sealed partial class PageList : Component, IInitializePotentialDragHandle
         return cell;
     }
 
+    /// <summary>Makes a view of that template ahead of need and leaves it in the pool; returned so that it can be measured.</summary>
+    public PageListCell Prewarm(ObjectTemplate template)
+    {
+        var cell = GetCellView(template);
+        Recycle(cell);
+        return cell;
+    }
+
     /// <summary>Views waiting in the pool to be handed out again.</summary>
     public int RecycledCount => recycled.Count;
 
