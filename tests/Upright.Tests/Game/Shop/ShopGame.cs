@@ -14,6 +14,8 @@ internal sealed class ShopGame : IDisposable
     public ShopGame(ISettingsStore store, Action<GameData>? profile = null, Vector2? window = null, string? lang = null,
         bool vipPage = true, bool open = true)
     {
+        // The start-up hook fills the word table in the game; a second fill changes nothing.
+        LangMgr.Instance().init();
         Game = new MenuHudGame(store, window, profile, lang, table: "");
         GameSettings.Instance!.vipReminderEnabled = vipPage;
         if (open) Open();
