@@ -11,6 +11,9 @@ namespace Upright.Engine.Storage;
 public sealed class FileSettingsStore : SettingsStoreBase
 {
     public const string FileName = "settings.json";
+
+    /// <summary>A larger file is not read (it is kept aside like a damaged one): ours are a few kilobytes.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
     private const string TempSuffix = ".tmp";
     private const string UnreadableInfix = ".unreadable-";
 
@@ -104,13 +107,13 @@ public sealed class FileSettingsStore : SettingsStoreBase
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = RegularFile.ReadAllBytes(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             KeepAside(e.Message);
             return;

@@ -59,11 +59,26 @@ public sealed class InputScript
     /// <summary>Every event, sorted by time; equal times in the order of their lines.</summary>
     public IReadOnlyList<ScriptEvent> Events { get; }
 
+    /// <summary>A larger script is refused unread: a real one is a few hundred lines.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>No event may be later than this: a day of game time.</summary>
+    public const double MaxTime = 24 * 60 * 60;
+
     public static InputScript Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
+        {
+            var bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
+            text = System.Text.Encoding.UTF8.GetString(bytes);
+            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        }
+        catch (FileNotFoundException)
+        {
+            throw new InputScriptException(path, 0, "cannot read the script: no such file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new InputScriptException(path, 0, $"cannot read the script: {e.Message}");
         }
@@ -96,6 +111,7 @@ public sealed class InputScript
         if (!TryNumber(timeWord, out var time))
             throw Bad($"'{timeWord}' is not a time in seconds");
         if (time < 0) throw Bad($"time {timeWord} is negative");
+        if (time > MaxTime) throw Bad($"time {timeWord} is beyond the limit of {MaxTime.ToString(CultureInfo.InvariantCulture)} s (24 hours)");
 
         if (rest.Length == 0) throw Bad("an action is missing after the time");
         var (actionWord, args) = SplitFirst(rest);

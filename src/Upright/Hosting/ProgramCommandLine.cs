@@ -12,14 +12,20 @@ public sealed class ProgramCommandLine
 
     public const int MaxWindowSide = 16384;
 
+    /// <summary>The longest run --seconds may ask for: a day.</summary>
+    public const double MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>The most frames --frames may ask for: a day at 60 frames a second.</summary>
+    public const int MaxFrames = (int)MaxSeconds * HeadlessHost.FramesPerSecond;
+
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window or sound, at a fixed 60 frames a second" };
     private readonly Option<int?> frames = new("--frames") { Description = "Stop after this many frames", HelpName = "N", CustomParser = r => ParseCount(r, "--frames") };
     private readonly Option<double?> seconds = new("--seconds") { Description = "Stop after this many seconds (of real time; 60 frames a second when headless)", HelpName = "S", CustomParser = ParseSeconds };
     private readonly Option<string?> script = new("--script") { Description = "Play the input script in this file", HelpName = "FILE" };
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Keep the settings file in this folder instead of ~/.local/share/upright", HelpName = "DIR" };
     private readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", CustomParser = ParseSeed };
-    private readonly Option<bool> windowed = new("--windowed") { Description = "Open in a window (the default)" };
-    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Fill the screen" };
+    private readonly Option<bool> windowed = new("--windowed") { Description = "Open in a window, whatever the last run chose" };
+    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Fill the screen, whatever the last run chose" };
     private readonly Option<string?> size = new("--size") { Description = "Window size in pixels, e.g. 540x960", HelpName = "WxH" };
     private readonly Option<string?> room = new("--room") { Description = "Start in this room", HelpName = "NAME" };
     private readonly Option<string?> lang = new("--lang") { Description = "Language of the texts: cn (the default) or en", HelpName = "cn|en" };
@@ -70,7 +76,7 @@ public sealed class ProgramCommandLine
             Frames = frameCount,
             Seconds = secondCount,
             Seed = result.GetValue(seed) ?? (isHeadless ? HeadlessDefaultSeed : Environment.TickCount),
-            Fullscreen = result.GetValue(fullscreen),
+            Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
             Room = NonEmpty(result.GetValue(room), "--room"),
             Lang = result.GetValue(lang),
             NativeLayer = !result.GetValue(noNativeLayer),
@@ -84,7 +90,7 @@ public sealed class ProgramCommandLine
         if (result.GetValue(size) is { } wxh)
         {
             var (w, h) = ParseSize(wxh);
-            options = options with { Width = w, Height = h };
+            options = options with { Width = w, Height = h, SizeGiven = true };
         }
         if (scriptPath != null)
         {
@@ -114,8 +120,11 @@ public sealed class ProgramCommandLine
     {
         if (r.Tokens.Count == 0) return null;
         var text = r.Tokens[0].Value;
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
-        r.AddError($"{option} wants a whole number above 0, not '{text}'");
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= MaxFrames) return n;
+        if (text.Length > 0 && text.All(char.IsAsciiDigit) && text.TrimStart('0').Length > 0)
+            r.AddError($"{option} {text} is beyond the limit of {MaxFrames.ToString(CultureInfo.InvariantCulture)} frames (24 hours at 60 a second)");
+        else
+            r.AddError($"{option} wants a whole number above 0, not '{text}'");
         return null;
     }
 
@@ -123,10 +132,12 @@ public sealed class ProgramCommandLine
     {
         if (r.Tokens.Count == 0) return null;
         var text = r.Tokens[0].Value;
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
-            && double.IsFinite(s) && s > 0 && s * HeadlessHost.FramesPerSecond <= int.MaxValue)
-            return s;
-        r.AddError($"--seconds wants a number of seconds above 0, not '{text}'");
+        var number = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && !double.IsNaN(s);
+        if (number && s > 0 && s <= MaxSeconds) return s;
+        if (number && s > MaxSeconds)
+            r.AddError($"--seconds {text} is beyond the limit of {MaxSeconds.ToString(CultureInfo.InvariantCulture)} seconds (24 hours)");
+        else
+            r.AddError($"--seconds wants a number of seconds above 0, not '{text}'");
         return null;
     }
 

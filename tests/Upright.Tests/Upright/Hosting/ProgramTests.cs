@@ -32,7 +32,13 @@ public class ProgramTests : IDisposable
         { ["--headless", "--frames", "0"], "--frames wants a whole number above 0, not '0'" },
         { ["--headless", "--frames", "ten"], "--frames wants a whole number above 0, not 'ten'" },
         { ["--headless", "--seconds", "0"], "--seconds wants a number of seconds above 0, not '0'" },
-        { ["--headless", "--seconds", "1e300"], "--seconds wants a number of seconds above 0" },
+        { ["--headless", "--seconds", "1e300"], "--seconds 1e300 is beyond the limit of 86400 seconds (24 hours)" },
+        { ["--headless", "--seconds", "35791394.1"], "--seconds 35791394.1 is beyond the limit of 86400 seconds" },
+        { ["--headless", "--seconds", "Infinity"], "beyond the limit of 86400 seconds" },
+        { ["--headless", "--seconds", "NaN"], "--seconds wants a number of seconds above 0, not 'NaN'" },
+        { ["--headless", "--frames", "5184001"], "--frames 5184001 is beyond the limit of 5184000 frames (24 hours at 60 a second)" },
+        { ["--headless", "--frames", "99999999999"], "--frames 99999999999 is beyond the limit of 5184000 frames" },
+        { ["--headless", "--frames", "1", "--lang", "\u001b[31mred\a"], "'\\x1b[31mred\\x07'" },
         { ["--headless", "--frames", "1", "--seconds", "1"], "give --frames or --seconds, not both" },
         { ["--headless", "--frames", "1", "--windowed", "--fullscreen"], "give --windowed or --fullscreen, not both" },
         { ["--headless", "--frames", "1", "--size", "540"], "--size wants WIDTHxHEIGHT in pixels" },
@@ -69,6 +75,54 @@ public class ProgramTests : IDisposable
         var line = Assert.Single(outcome.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"upright: bad script: {path}{message}", line);
     }
+
+    [Theory]
+    [InlineData("0 tap\n86400.5 quit", ":2: time 86400.5 is beyond the limit of 86400 s (24 hours)")]
+    [InlineData("0 tap\n1 \u001b]0;owned\u0007 x", ":2: unknown action '\\x1b]0;owned\\x07'")]
+    [InlineData("\u0000 tap", ":1: '\\x00' is not a time in seconds")]
+    public void A_bad_script_line_is_quoted_with_its_control_characters_escaped(string text, string message)
+    {
+        var path = Script(text);
+        var outcome = Run(["--headless", "--script", path, "--data-dir", data]);
+        Assert.Equal(2, outcome.Code);
+        var line = Assert.Single(outcome.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"upright: bad script: {path}{message}", line);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+    }
+
+    public static TheoryData<string, string> ScriptsThatAreNotFiles => new()
+    {
+        { "fifo", "not a regular file (a FIFO)" },
+        { "/dev/zero", "not a regular file (a character device)" },
+        { "link to /dev/zero", "not a regular file (a character device)" },
+        { "folder", "not a regular file (a folder)" },
+        { "too large", "larger than 1 MiB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScriptsThatAreNotFiles))]
+    public void A_script_that_is_not_a_small_regular_file_ends_with_2_unread(string kind, string message)
+    {
+        var path = Path.Combine(temp.Path, "script");
+        switch (kind)
+        {
+            case "fifo": Assert.Equal(0, Mkfifo(path)); break;
+            case "/dev/zero": path = "/dev/zero"; break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            default: File.WriteAllText(path, "0 tap\n" + new string('#', (int)InputScript.MaxFileBytes)); break;
+        }
+
+        // A FIFO without a writer would block an ordinary open for ever.
+        var outcome = Run(["--headless", "--script", path, "--data-dir", data]);
+
+        Assert.Equal(2, outcome.Code);
+        var line = Assert.Single(outcome.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"upright: bad script: {path}: cannot read the script: {message}", line);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, int mode = 0x180);
 
     [Fact]
     public void A_missing_script_or_an_unusable_data_folder_ends_with_2()
