@@ -77,7 +77,8 @@ public class ShopListTests : ProfileTestBase
         using var shop = new ShopGame(Store);
         // Hidden on the first page as the template has it, so the search finds nothing to set.
         Assert.Contains((LogLevel.Log, "================0"), log.Entries);
-        Assert.Equal(LangMgr.Instance().getWord("RANDOM/r/nUNLOCK"), shop.Game.Component<Text>(ShopGame.Column + "Bottom/UnlockRandomButton/Text").text);
+        shop.GoToPage(1);
+        Assert.Equal("随机解锁", shop.Game.Component<Text>(ShopGame.Column + "Bottom/UnlockRandomButton/Text").text);
     }
 
     [Fact]
