@@ -82,10 +82,10 @@ public sealed partial class PageList
                 if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) Page(-1);
                 if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) Page(1);
             }
-            if (wheelPaging && input.ScrollWheel != 0 && viewport.ContainsScreenPoint(input.PointerPosition))
+            if (wheelPaging && input.ScrollDelta != 0 && viewport.ContainsScreenPoint(input.PointerPosition))
             {
                 // Touchpads send fractions of a notch; a whole notch moves a page.
-                wheelAccumulated += input.ScrollWheel;
+                wheelAccumulated += input.ScrollDelta;
                 if (MathF.Abs(wheelAccumulated) >= 1)
                 {
                     Page(wheelAccumulated > 0 ? -1 : 1);

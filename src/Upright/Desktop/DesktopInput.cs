@@ -31,7 +31,7 @@ internal sealed class DesktopInput
         wasDown = down;
         lastPosition = position;
         var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) input.ScrollWheel += wheel;
+        if (wheel != 0) input.Scroll(wheel);
     }
 
     private void PollKeys(Input input)

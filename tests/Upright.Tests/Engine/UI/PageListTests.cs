@@ -229,19 +229,19 @@ public class PageListTests
         var input = ui.Scene.Input;
 
         input.PointerPosition = ui.Pixel(new(0, 400)); // above the 600-unit-high viewport
-        input.ScrollWheel = -1;
+        input.Scroll(-1);
         Settle(ui);
         Assert.Empty(snaps);
 
         input.PointerPosition = ui.Pixel(Vector2.Zero);
-        input.ScrollWheel = -1;
+        input.Scroll(-1);
         Settle(ui);
         // Half notches, as a touchpad sends them, make one page together.
-        input.ScrollWheel = -0.5f;
+        input.Scroll(-0.5f);
         ui.Frame();
-        input.ScrollWheel = -0.5f;
+        input.Scroll(-0.5f);
         Settle(ui);
-        input.ScrollWheel = 1;
+        input.Scroll(1);
         Settle(ui);
         Assert.Equal([(1, 1), (2, 2), (1, 1)], snaps);
     }
