@@ -81,6 +81,8 @@ public sealed class FocusNavigator : IInputHandler
         var submit = !input.SubmitTaken && (input.GetKeyDown(Key.Space) || (input.GetKeyDown(Key.Enter) && !alt) || input.GetPadDown(PadButton.A));
         var cancel = !input.CancelTaken && (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.B));
         if (!tab && dir == Vector2.Zero && !submit && !cancel) return;
+        // An open options panel moves its own selection with the same keys.
+        if (scene.FindObjectsOfType<OptionsPanel>().Any(p => p.IsOpen)) return;
 
         Collect();
         if (Focused != null && !bySelectable.ContainsKey(Focused)) Hide();
