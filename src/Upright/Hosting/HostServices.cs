@@ -7,14 +7,11 @@ public static class HostServices
 {
     /// <summary>The store in the data folder, the seeded generator, the resources beside the program.</summary>
     /// <exception cref="UsageException">The data folder cannot be made or used.</exception>
-    public static SceneServices Create(HostOptions options, IClock clock, IAudio audio, System.Numerics.Vector2? screenSize = null)
+    /// <param name="store">The store when the host opened it already (the window reads its placement first).</param>
+    public static SceneServices Create(HostOptions options, IClock clock, IAudio audio, System.Numerics.Vector2? screenSize = null,
+        FileSettingsStore? store = null)
     {
-        FileSettingsStore store;
-        try { store = new FileSettingsStore(options.DataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            throw new UsageException($"--data-dir {options.DataDir}: cannot use that folder: {e.Message}");
-        }
+        store ??= OpenStore(options);
         return new SceneServices
         {
             Clock = clock,
@@ -25,6 +22,17 @@ public static class HostServices
             InitialScreenSize = screenSize ?? new(options.Width, options.Height),
             ProductName = GameSetup.ProductName,
         };
+    }
+
+    /// <summary>The settings store in the data folder.</summary>
+    /// <exception cref="UsageException">The data folder cannot be made or used.</exception>
+    public static FileSettingsStore OpenStore(HostOptions options)
+    {
+        try { return new FileSettingsStore(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new UsageException($"--data-dir {options.DataDir}: cannot use that folder: {e.Message}");
+        }
     }
 
     /// <summary>Prepares a freshly made scene for its host: window size, and R3 driven by its frames and game time.</summary>

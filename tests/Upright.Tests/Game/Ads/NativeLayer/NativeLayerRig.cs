@@ -34,6 +34,7 @@ internal sealed class NativeLayerRig : IDisposable
     {
         Const.ResetSwitches();
         Const.SERVER_URL = "";
+        LangMgr.Instance().init();
         LangMgr.Instance().isCn = true;
         Log = Upright.Engine.Logging.Log.Capture();
         Scene = new Scene(new SceneServices { Resources = FolderResources.BesideProgram() }) { RethrowHookExceptions = true };
