@@ -24,7 +24,7 @@ public static class Program
 
     /// <summary>What the game reports as asynchronous work still under way (the switching-state request, replies of
     /// the ad layer not yet handled); headless runs wait for it before they end.</summary>
-    public static Func<Scene, bool> PendingWork { get; } = _ => AdsManagerInfo.HasPendingWork;
+    public static Func<Scene, bool> PendingWork { get; } = AdsManagerInfo.HasPendingWorkIn;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error, SceneFactory, globalLog: true);
 
