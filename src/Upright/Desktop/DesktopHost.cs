@@ -116,7 +116,7 @@ public sealed class DesktopHost : IGameHost
         scene.Drawing += Draw;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && options.Stop?.Requested != true)
             {
                 if (Raylib.IsWindowMinimized())
                 {

@@ -46,6 +46,7 @@ public sealed class HeadlessHost : IGameHost
         var failed = false;
         while (true)
         {
+            if (options.Stop?.Requested == true) break;
             if (limit is { } l ? FramesRun >= l : player!.Finished) break;
             if (limit == null && FramesRun >= MaxUnboundedFrames)
             {
