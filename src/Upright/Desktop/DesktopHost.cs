@@ -28,6 +28,7 @@ public sealed class DesktopHost : IGameHost
         var audioOpen = false;
         RaylibAudio? audio = null;
         SettingsAutoFlush? autoFlush = null;
+        ISettingsStore? store = null;
         try
         {
             OpenWindow(options);
@@ -37,6 +38,7 @@ public sealed class DesktopHost : IGameHost
             var clock = new SystemClock();
             audio = new RaylibAudio(FolderResources.BesideProgram(), options.Seed);
             var services = HostServices.Create(options, clock, audio, new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            store = services.Settings;
             autoFlush = new SettingsAutoFlush(services.Settings, clock);
             var scene = createScene(services, options);
             HostServices.Attach(scene, options);
@@ -52,6 +54,7 @@ public sealed class DesktopHost : IGameHost
         {
             try { autoFlush?.Dispose(); }
             catch (Exception e) { Log.Error($"settings could not be saved: {e.Message}"); }
+            if (store != null) HostServices.CheckSaved(store, options);
             if (windowOpen)
                 foreach (var pass in DrawPasses)
                 {

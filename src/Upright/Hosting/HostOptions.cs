@@ -42,6 +42,9 @@ public sealed record HostOptions
 
     /// <summary>Set by a shutdown signal: the host ends the run at the next frame boundary, as if the window closed.</summary>
     public StopRequest? Stop { get; init; }
+
+    /// <summary>Where the player is told what the log alone would hide (progress that is not saved); standard error.</summary>
+    public Action<string>? Tell { get; init; }
 }
 
 /// <summary>Builds the scene a host runs; the game supplies it.</summary>

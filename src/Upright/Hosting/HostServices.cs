@@ -15,6 +15,7 @@ public static class HostServices
         {
             throw new UsageException($"--data-dir {options.DataDir}: cannot use that folder: {e.Message}");
         }
+        if (store.SaveProblem is { } problem) TellNotSaving(options, $"progress is not being saved: {problem}");
         return new SceneServices
         {
             Clock = clock,
@@ -24,6 +25,27 @@ public static class HostServices
             Audio = audio,
             InitialScreenSize = screenSize ?? new(options.Width, options.Height),
         };
+    }
+
+    /// <summary>
+    /// After the last flush: says so once more when the store could not save, and whether everything was saved.
+    /// </summary>
+    public static bool CheckSaved(ISettingsStore store, HostOptions options)
+    {
+        if (store is not FileSettingsStore file) return true;
+        if (file.HasUnsavedChanges)
+        {
+            TellNotSaving(options, $"progress was not saved: {file.SaveProblem ?? "the last save failed"}");
+            return false;
+        }
+        if (file.SaveProblem is { } problem) TellNotSaving(options, $"progress is not being saved: {problem}");
+        return true;
+    }
+
+    private static void TellNotSaving(HostOptions options, string message)
+    {
+        Log.Error(message);
+        options.Tell?.Invoke(message);
     }
 
     /// <summary>Prepares a freshly made scene for its host: window size, and R3 driven by its frames and game time.</summary>
