@@ -2,19 +2,34 @@ namespace Upright.Tests;
 
 /// <summary>
 /// Whole runs of the game as a player clicks through them, headless, on the shipped scene and screens.
-/// A kick and a second kick a quarter of a second later send the bottle off the furniture of the first level:
-/// it crashes at about 5.75 s, and the second chance opens at once.
+/// A tap starts the run; a kick and a second kick a quarter of a second later send the bottle off the furniture
+/// of the first level: it crashes at about 5.75 s, and the second chance opens at once.
 /// </summary>
 [Collection("GameStatics")]
 public class RunPathTests
 {
     private const string Screens = "Game/Canvas/UIRoot/Screens/";
-    private const string Crash = "1.0 tap\n1.25 tap\n";
+    private const string Crash = "0.5 tap\n1.0 tap\n1.25 tap\n";
     private const string GameOverShown = "游戏结束显示插屏-----------------";
 
     private static GameRun Play(string script) => new GameRun().Play(script, "--no-native-layer");
 
     private static int Count(GameRun run, string text) => run.LogLines.Count(l => l.EndsWith("\t" + text, StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tap_that_starts_a_run_does_not_kick_and_the_next_one_does(bool adLayer)
+    {
+        // With the ad layer the start brings up the sponsor card; it is closed before the kick.
+        var script = adLayer ? "0.5 tap\n1.5 click NativeLayer/Interstitial/Card/Close\n2.5 tap\n3.5 quit\n" : "0.5 tap\n1.5 tap\n2.5 quit\n";
+        using var run = new GameRun().Play(script, adLayer ? [] : ["--no-native-layer"]);
+        Assert.Equal(0, run.Code);
+        Assert.Equal(1, Count(run, "[GameManagerFSM] OnChange: GamePlay"));
+        // One kick from rest, none before it and none in flight: the start tap only started the run.
+        Assert.Equal(1, Count(run, "跳的次数是jumps:0"));
+        Assert.Equal(0, Count(run, "跳的次数是jumps:1"));
+    }
 
     [Fact]
     public void Crash_then_the_countdown_runs_out_into_the_game_over_screen()

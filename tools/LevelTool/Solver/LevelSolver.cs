@@ -11,6 +11,8 @@ namespace Upright.Tools.LevelTool;
 /// </summary>
 internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? rooms = null)
 {
+    /// <summary>The tap on the backdrop that starts the run; it does not kick.</summary>
+    public const double StartTap = 0.5;
     public const double FirstTap = 1.0;
     private const int SettleFrames = 4;
     private const int MinSecond = 13;   // 200 ms of wall clock and a frame to spare
@@ -77,6 +79,8 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
         if (chain != null) runner.World.randomLevels[level] = new RandomLevel(chain);
         runner.Frames(2);
         var rooms = runner.World.Rooms.Count - 2;
+        while (runner.Time < StartTap - 1e-6) runner.Frame();
+        runner.Tap();
         while (runner.Time < FirstTap - 1e-6) runner.Frame();
         var lastRest = runner.BottlePosition;
         foreach (var second in moves)
@@ -87,7 +91,7 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
             var end = FlyUntilRest(runner, 6.0);
             if (runner.Finishes > 0)
             {
-                var script = runner.Script($"Level {level}: {rooms} rooms, won at {runner.Time:0.00} s of game time.\nPlay with a profile at CurrentLevel {level}, seed {runner.Seed}; the first tap also starts the run.");
+                var script = runner.Script($"Level {level}: {rooms} rooms, won at {runner.Time:0.00} s of game time.\nPlay with a profile at CurrentLevel {level}, seed {runner.Seed}; the first tap starts the run, the others kick.");
                 var check = chain != null ? new LevelRunner.Outcome(true, false, 0, 0) : LevelRunner.Replay(level, Hosting.InputScript.Parse(script, $"level-{level:000}"), runner.Seed);
                 if (!check.Won) throw new InvalidOperationException($"level {level}: the written script does not replay to a win ({check})");
                 return (new Node(moves, new Queue<int>()), new Solution(script, runner.Taps.Count, runner.Time, rooms, moves.Count));
