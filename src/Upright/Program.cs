@@ -26,8 +26,9 @@ public static class Program
                 NativeLayer = options.ToNativeLayerSettings(),
             });
 
-    /// <summary>What the game reports as asynchronous work still under way; headless runs wait for it.</summary>
-    public static Func<Scene, bool>? PendingWork => null;
+    /// <summary>What the game reports as asynchronous work still under way (the switching-state request, replies of
+    /// the ad layer not yet handled); headless runs wait for it before they end.</summary>
+    public static Func<Scene, bool> PendingWork { get; } = _ => AdsManagerInfo.HasPendingWork;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error, SceneFactory, globalLog: true);
 

@@ -17,15 +17,15 @@ public sealed class DesktopNativeBridge : INativeBridge, IDisposable
     private readonly BlockingCollection<Action> work = new();
     private readonly ConcurrentQueue<OverlayRequest> toOverlay = new();
     private readonly Thread worker;
-    private readonly IUrlOpener opener;
+    private readonly ILinkOpener opener;
     private readonly Func<string> privacyLink;
     private readonly object idleGate = new();
     private int unfinished;
     private volatile ExActivityListener? listener;
 
-    public DesktopNativeBridge(IUrlOpener? opener = null, Func<string>? privacyLink = null)
+    public DesktopNativeBridge(ILinkOpener? opener = null, Func<string>? privacyLink = null)
     {
-        this.opener = opener ?? new SystemUrlOpener();
+        this.opener = opener ?? LinkOpener.Desktop;
         this.privacyLink = privacyLink ?? (() => Constants.PRIVACY_POLICY_URL);
         // Background: a layer left running must not keep the program from ending.
         worker = new Thread(Run) { IsBackground = true, Name = "native ads layer" };
@@ -146,7 +146,7 @@ public sealed class DesktopNativeBridge : INativeBridge, IDisposable
                 toOverlay.Enqueue(OverlayRequest.HideBanner);
                 break;
             case Const.CMD_CLICK_YINSI:
-                WebLink.Open(privacyLink(), opener, "privacy page");
+                LinkOpener.TryOpen(privacyLink(), opener, "native layer: privacy page");
                 break;
             default:
                 Log.Warning("native layer: command " + cmd.ToString(CultureInfo.InvariantCulture) + " is not one it serves; ignored: " + NativeMessages.ForLog(message));

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
 using Color = Upright.Engine.Core.Color;
-using Image = Raylib_cs.Image;
 using Pixel = Raylib_cs.Color;
 
 namespace Upright.Tests.Desktop;
@@ -36,28 +34,22 @@ public class DesktopHostTests
             }
             Assert.Equal(0, code);
             Assert.True(host.FrameCount < options.Frames, "the script's quit did not end the run");
-            Assert.True(File.Exists(shot), "no screenshot was saved");
 
-            var image = Raylib.LoadImage(shot);
-            try
-            {
-                Assert.Equal((options.Width, options.Height), (image.Width, image.Height));
-                var pixels = ReadPixels(image);
+            var image = Shot.Load(shot, options.Width, options.Height);
+            var pixels = image.Pixels;
 
-                // Lit and shaded: many distinct colours, none of them covering most of the picture.
-                var counts = pixels.GroupBy(p => (p.R >> 3, p.G >> 3, p.B >> 3)).Select(g => g.Count()).OrderDescending().ToArray();
-                Assert.True(counts.Length >= 40, $"only {counts.Length} distinct colours");
-                Assert.True(counts[0] < pixels.Length / 2, $"one colour covers {counts[0] * 100 / pixels.Length}% of the picture");
+            // Lit and shaded: many distinct colours, none of them covering most of the picture.
+            var counts = pixels.GroupBy(p => (p.R >> 3, p.G >> 3, p.B >> 3)).Select(g => g.Count()).OrderDescending().ToArray();
+            Assert.True(counts.Length >= 40, $"only {counts.Length} distinct colours");
+            Assert.True(counts[0] < pixels.Length / 2, $"one colour covers {counts[0] * 100 / pixels.Length}% of the picture");
 
-                // The glowing marker is where projecting its centre puts it, and not at the mirrored spot.
-                var camera = Renderables.Of(scene!).MainCamera!;
-                var size = new Vector2(image.Width, image.Height);
-                var at = camera.WorldToScreenPoint(marker!.Transform.Position, size);
-                Assert.InRange(at.X, size.X * 0.6f, size.X - 10);
-                Assert.True(IsMagenta(PixelAt(pixels, image.Width, at.X, at.Y)), $"no marker at {at}");
-                Assert.False(IsMagenta(PixelAt(pixels, image.Width, size.X - at.X, at.Y)), "the marker is mirrored");
-            }
-            finally { Raylib.UnloadImage(image); }
+            // The glowing marker is where projecting its centre puts it, and not at the mirrored spot.
+            var camera = Renderables.Of(scene!).MainCamera!;
+            var size = new Vector2(image.Width, image.Height);
+            var at = camera.WorldToScreenPoint(marker!.Transform.Position, size);
+            Assert.InRange(at.X, size.X * 0.6f, size.X - 10);
+            Assert.True(IsMagenta(image.At(at.X, at.Y)), $"no marker at {at}");
+            Assert.False(IsMagenta(image.At(size.X - at.X, at.Y)), "the marker is mirrored");
         }
         finally
         {
@@ -139,14 +131,4 @@ public class DesktopHostTests
     }
 
     private static bool IsMagenta(Pixel c) => c.R > 150 && c.B > 150 && c.G < 90;
-
-    private static Pixel PixelAt(Pixel[] pixels, int width, float x, float y) =>
-        pixels[(int)y * width + (int)x];
-
-    private static unsafe Pixel[] ReadPixels(Image image)
-    {
-        var colors = Raylib.LoadImageColors(image);
-        try { return new ReadOnlySpan<Pixel>(colors, image.Width * image.Height).ToArray(); }
-        finally { Raylib.UnloadImageColors(colors); }
-    }
 }
