@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Material = Raylib_cs.Material;
 using Color = Upright.Engine.Core.Color;
 using Image = Upright.Engine.UI.Image;
 using Transform = Upright.Engine.Core.Transform;

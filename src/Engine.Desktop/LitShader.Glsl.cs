@@ -38,11 +38,16 @@ internal sealed partial class LitShader
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform float rim;
+        uniform vec2 uvOffset;
+        uniform int pointCount;
+        uniform vec3 pointPos[8];
+        uniform vec3 pointColor[8];
+        uniform float pointRange[8];
         out vec4 finalColor;
 
         void main()
         {
-            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 tex = texture(texture0, fragTexCoord + uvOffset);
             vec3 albedo = pow(tex.rgb, vec3(2.2)) * tint.rgb;
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
@@ -56,6 +61,19 @@ internal sealed partial class LitShader
                 diffuse += lightColor[i] * max((nl + 0.1) / 1.1, 0.0);
                 if (nl > 0.0)
                     specular += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * 0.12;
+            }
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPos[i] - fragPosition;
+                float dist = length(d);
+                // Smooth fall-off that reaches nothing at the range, so a lamp's pool of light has no edge.
+                float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                fade *= fade;
+                vec3 l = d / max(dist, 1e-4);
+                float nl = dot(n, l);
+                diffuse += pointColor[i] * fade * max((nl + 0.1) / 1.1, 0.0);
+                if (nl > 0.0)
+                    specular += pointColor[i] * fade * pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * 0.12;
             }
             float edge = pow(1.0 - max(dot(n, v), 0.0), 3.0) * rim;
             vec3 color = albedo * diffuse + specular + edge * ambientSky + emissive;

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
+using Material = Raylib_cs.Material;
 using Color = Upright.Engine.Core.Color;
 
 namespace Upright.Engine.Desktop;
 
 /// <summary>
-/// The lighting used for every mesh: directional lights with a soft highlight, a sky-to-ground ambient,
+/// The lighting used for every mesh: directional lights with a soft highlight, point lights that fade out at
+/// their range (a lamp lights its corner), a sky-to-ground ambient,
 /// a faint rim, and an emissive term. Colours arrive linear; the result is tone-mapped back to sRGB.
 /// Owns the shader, its uniform locations and the material that meshes are drawn with; when the shader does
 /// not compile, meshes are drawn unlit in their flat colour.
@@ -13,11 +15,17 @@ namespace Upright.Engine.Desktop;
 internal sealed unsafe partial class LitShader : IDisposable
 {
     public const int MaxLights = 4;
+    public const int MaxPointLights = 8;
 
     private readonly Shader shader;
     private Material material;
     private readonly Texture2D white;
     private readonly bool ok;
+    private readonly int locUvOffset, locPointCount, locPointPos, locPointColor, locPointRange;
+    private readonly Vector3[] pointPos = new Vector3[MaxPointLights];
+    private readonly Vector3[] pointColors = new Vector3[MaxPointLights];
+    private readonly float[] pointRange = new float[MaxPointLights];
+    private int pointCount;
     private readonly int locTint, locEmissive, locViewPos, locLightCount, locLightDir, locLightColor, locAmbientSky, locAmbientGround, locRim;
     private readonly Vector3[] lightDirs = new Vector3[MaxLights];
     private readonly Vector3[] lightColors = new Vector3[MaxLights];
@@ -44,6 +52,11 @@ internal sealed unsafe partial class LitShader : IDisposable
         locAmbientSky = Raylib.GetShaderLocation(shader, "ambientSky");
         locAmbientGround = Raylib.GetShaderLocation(shader, "ambientGround");
         locRim = Raylib.GetShaderLocation(shader, "rim");
+        locUvOffset = Raylib.GetShaderLocation(shader, "uvOffset");
+        locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
+        locPointPos = Raylib.GetShaderLocation(shader, "pointPos");
+        locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
+        locPointRange = Raylib.GetShaderLocation(shader, "pointRange");
         // The library finds the standard names itself, except the model and normal matrices on some versions.
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
@@ -51,7 +64,18 @@ internal sealed unsafe partial class LitShader : IDisposable
     }
 
     /// <summary>Starts a frame's lights; add them with <see cref="AddDirectional"/>, then <see cref="Apply"/>.</summary>
-    public void ClearLights() => lightCount = 0;
+    public void ClearLights() => lightCount = pointCount = 0;
+
+    /// <summary>A point light at a world position, its colour linear and scaled by its intensity; extra lights are dropped.</summary>
+    public bool AddPoint(Vector3 position, Vector3 linearColor, float range)
+    {
+        if (pointCount == MaxPointLights || !(range > 0)) return false;
+        pointPos[pointCount] = position;
+        pointColors[pointCount] = linearColor;
+        pointRange[pointCount] = range;
+        pointCount++;
+        return true;
+    }
 
     /// <summary>A directional light, its colour linear and already scaled by its intensity; extra lights are dropped.</summary>
     public bool AddDirectional(Vector3 direction, Vector3 linearColor)
@@ -74,10 +98,14 @@ internal sealed unsafe partial class LitShader : IDisposable
         Raylib.SetShaderValue(shader, locAmbientSky, linearAmbientSky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locAmbientGround, linearAmbientGround, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locRim, rim, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locPointCount, pointCount, ShaderUniformDataType.Int);
+        fixed (Vector3* p = pointPos) Raylib.SetShaderValueV(shader, locPointPos, p, ShaderUniformDataType.Vec3, MaxPointLights);
+        fixed (Vector3* c = pointColors) Raylib.SetShaderValueV(shader, locPointColor, c, ShaderUniformDataType.Vec3, MaxPointLights);
+        fixed (float* r = pointRange) Raylib.SetShaderValueV(shader, locPointRange, r, ShaderUniformDataType.Float, MaxPointLights);
     }
 
     /// <summary>Draws one mesh in sRGB colours, with a texture or plain white.</summary>
-    public void Draw(Mesh mesh, in Matrix4x4 model, Color color, Color emissive, Texture2D? texture = null)
+    public void Draw(Mesh mesh, in Matrix4x4 model, Color color, Color emissive, Texture2D? texture = null, Vector2 textureOffset = default)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? white;
         if (ok)
@@ -85,6 +113,7 @@ internal sealed unsafe partial class LitShader : IDisposable
             var tint = new Vector4(RaylibColors.ToLinear(color), Math.Clamp(color.A, 0, 1));
             Raylib.SetShaderValue(shader, locTint, tint, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(shader, locEmissive, RaylibColors.ToLinear(emissive), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locUvOffset, textureOffset, ShaderUniformDataType.Vec2);
         }
         else material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.ToRaylib(color);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));

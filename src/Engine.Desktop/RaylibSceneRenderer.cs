@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Material = Raylib_cs.Material;
 using Color = Upright.Engine.Core.Color;
 using Image = Upright.Engine.UI.Image;
 using Transform = Upright.Engine.Core.Transform;
@@ -71,7 +72,7 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
     private void DrawMesh(Scene scene, MeshRenderer r)
     {
         var texture = r.texture != null ? TextureFor(scene, r.texture) : null;
-        lit.Draw(meshes[r.mesh], meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix, r.color, r.emissive, texture);
+        lit.Draw(meshes[r.mesh], meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix, r.color, r.emissive, texture, r.textureOffset);
         DrawnLastFrame++;
     }
 
@@ -82,15 +83,28 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         for (var i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (l.type != LightType.Directional) continue;
-            if (!lit.AddDirectional(l.Direction, RaylibColors.ToLinear(l.color) * MathF.Max(l.intensity, 0))) break;
+            if (l.type == LightType.Directional) lit.AddDirectional(l.Direction, RaylibColors.ToLinear(l.color) * MathF.Max(l.intensity, 0));
         }
+        AddPointLights(lights, cameraPosition);
         var settings = renderables.Settings;
         var sky = settings?.ambientSkyColor ?? Defaults.ambientSkyColor;
         var ground = settings?.ambientGroundColor ?? Defaults.ambientGroundColor;
         var ambient = settings?.ambientIntensity ?? Defaults.ambientIntensity;
         var rim = settings?.rimIntensity ?? Defaults.rimIntensity;
         lit.Apply(cameraPosition, RaylibColors.ToLinear(sky) * ambient, RaylibColors.ToLinear(ground) * ambient, rim);
+    }
+
+    private readonly List<(float Distance, Light Light)> points = [];
+
+    // The nearest to the camera when there are more than the shader takes: those are the ones on screen.
+    private void AddPointLights(IReadOnlyList<Light> lights, Vector3 cameraPosition)
+    {
+        points.Clear();
+        for (var i = 0; i < lights.Count; i++)
+            if (lights[i].type == LightType.Point) points.Add((Vector3.DistanceSquared(lights[i].Transform.Position, cameraPosition), lights[i]));
+        if (points.Count > LitShader.MaxPointLights) points.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, l) in points)
+            if (!lit.AddPoint(l.Transform.Position, RaylibColors.ToLinear(l.color) * MathF.Max(l.intensity, 0), l.range)) break;
     }
 
     // Values for a scene without its own settings; never added to a scene.

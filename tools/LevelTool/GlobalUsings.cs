@@ -19,6 +19,7 @@ global using Upright.Game.Ads.NativeLayer;
 global using Upright.Game.Bottle;
 global using Upright.Game.Flow;
 global using Upright.Game.Localisation;
+global using Upright.Game.Props;
 global using Upright.Game.Screens;
 global using Upright.Game.Shop;
 global using Upright.Game.World;

@@ -10,9 +10,13 @@ public sealed record HostOptions
     public InputScript? Script { get; init; }
     public string DataDir { get; init; } = FileSettingsStore.DefaultDirectory();
     public int Seed { get; init; } = Environment.TickCount;
-    public bool Fullscreen { get; init; }
+    /// <summary>--fullscreen (true) or --windowed (false); null keeps the choice the window remembers.</summary>
+    public bool? Fullscreen { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>The size came from --size: it wins over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
     public string? Room { get; init; }
     public string? Lang { get; init; }
 

@@ -7,15 +7,11 @@ public static class HostServices
 {
     /// <summary>The store in the data folder, the seeded generator, the resources beside the program.</summary>
     /// <exception cref="UsageException">The data folder cannot be made or used.</exception>
-    public static SceneServices Create(HostOptions options, IClock clock, IAudio audio, System.Numerics.Vector2? screenSize = null)
+    /// <param name="store">The store when the host opened it already (the window reads its placement first).</param>
+    public static SceneServices Create(HostOptions options, IClock clock, IAudio audio, System.Numerics.Vector2? screenSize = null,
+        FileSettingsStore? store = null)
     {
-        FileSettingsStore store;
-        try { store = new FileSettingsStore(options.DataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            throw new UsageException($"--data-dir {options.DataDir}: cannot use that folder: {e.Message}");
-        }
-        if (store.SaveProblem is { } problem) TellNotSaving(options, $"progress is not being saved: {problem}");
+        store ??= OpenStore(options);
         return new SceneServices
         {
             Clock = clock,
@@ -25,6 +21,20 @@ public static class HostServices
             Audio = audio,
             InitialScreenSize = screenSize ?? new(options.Width, options.Height),
         };
+    }
+
+    /// <summary>The settings store in the data folder; says so at once when it cannot save there.</summary>
+    /// <exception cref="UsageException">The data folder cannot be made or used.</exception>
+    public static FileSettingsStore OpenStore(HostOptions options)
+    {
+        FileSettingsStore store;
+        try { store = new FileSettingsStore(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new UsageException($"--data-dir {options.DataDir}: cannot use that folder: {e.Message}");
+        }
+        if (store.SaveProblem is { } problem) TellNotSaving(options, $"progress is not being saved: {problem}");
+        return store;
     }
 
     /// <summary>

@@ -24,8 +24,8 @@ public sealed class ProgramCommandLine
     private readonly Option<string?> script = new("--script") { Description = "Play the input script in this file", HelpName = "FILE" };
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Keep the settings file in this folder instead of ~/.local/share/upright", HelpName = "DIR" };
     private readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", CustomParser = ParseSeed };
-    private readonly Option<bool> windowed = new("--windowed") { Description = "Open in a window (the default)" };
-    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Fill the screen" };
+    private readonly Option<bool> windowed = new("--windowed") { Description = "Open in a window, whatever the last run chose" };
+    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Fill the screen, whatever the last run chose" };
     private readonly Option<string?> size = new("--size") { Description = "Window size in pixels, e.g. 540x960", HelpName = "WxH" };
     private readonly Option<string?> room = new("--room") { Description = "Start in this room", HelpName = "NAME" };
     private readonly Option<string?> lang = new("--lang") { Description = "Language of the texts: cn (the default) or en", HelpName = "cn|en" };
@@ -76,7 +76,7 @@ public sealed class ProgramCommandLine
             Frames = frameCount,
             Seconds = secondCount,
             Seed = result.GetValue(seed) ?? (isHeadless ? HeadlessDefaultSeed : Environment.TickCount),
-            Fullscreen = result.GetValue(fullscreen),
+            Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
             Room = NonEmpty(result.GetValue(room), "--room"),
             Lang = result.GetValue(lang),
             NativeLayer = !result.GetValue(noNativeLayer),
@@ -90,7 +90,7 @@ public sealed class ProgramCommandLine
         if (result.GetValue(size) is { } wxh)
         {
             var (w, h) = ParseSize(wxh);
-            options = options with { Width = w, Height = h };
+            options = options with { Width = w, Height = h, SizeGiven = true };
         }
         if (scriptPath != null)
         {
