@@ -23,6 +23,7 @@ public static class Program
             {
                 Room = options.Room,
                 Lang = options.Lang,
+                Debug = options.Debug,
                 NativeLayer = options.ToNativeLayerSettings(),
             });
 

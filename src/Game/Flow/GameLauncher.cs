@@ -12,6 +12,9 @@ public sealed record LaunchOptions
 
     /// <summary>The desktop ads layer and its settings; null runs without one (rewarded videos succeed at once).</summary>
     public NativeLayerSettings? NativeLayer { get; init; }
+
+    /// <summary>Adds the debug panels (F1 options, F2 kick sliders). The tuning room has them whatever this says.</summary>
+    public bool Debug { get; init; }
 }
 
 /// <summary>Builds the game's one scene: profile, word table, launch hooks, then the scene template.</summary>
@@ -21,9 +24,12 @@ public static class GameLauncher
     public const string LanguageKey = "lang";
     public const int PhysicsSubsteps = 2;
 
+    /// <summary>The room that is there for tuning, and so always has the debug panels.</summary>
+    public const string TuningRoomName = "tuning";
+
     private static readonly Dictionary<string, string> rooms = new()
     {
-        ["tuning"] = "rooms/tuning.json",
+        [TuningRoomName] = "rooms/tuning.json",
     };
 
     public static IReadOnlyCollection<string> RoomNames => rooms.Keys;
@@ -62,6 +68,8 @@ public static class GameLauncher
 
         var loader = CreateLoader(services.Resources);
         scene.Instantiate(loader.LoadTemplate(scenePath!));
+        // A player never gets them: they unlock every bottle and hand out gems.
+        if (options.Debug || options.Room == TuningRoomName) DebugPanels.Install(scene, loader);
         return scene;
     }
 

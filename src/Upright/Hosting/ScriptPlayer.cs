@@ -136,6 +136,14 @@ public sealed class ScriptPlayer(InputScript script)
         }
     }
 
+    /// <summary>Scrolls every list above the element so that it is in view.</summary>
+    private static void Reveal(GameObject go)
+    {
+        for (var t = go.Transform.Parent; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is IScrollIntoView list && c.IsActiveAndEnabled) list.ScrollIntoView(go.Transform);
+    }
+
     private bool TryPressPoint(Scene scene, Step step, out Vector2 at)
     {
         if (step.Path == null)
@@ -151,6 +159,7 @@ public sealed class ScriptPlayer(InputScript script)
         else
         {
             var rect = go.Components.OfType<IScreenRect>().FirstOrDefault();
+            if (rect != null) Reveal(go);
             if (rect == null) problem = "the object there is not a canvas element";
             else if (!rect.TryGetScreenCenter(out at)) problem = "the element is not on screen";
         }

@@ -14,6 +14,18 @@ internal sealed class FakeButton : Component, IScreenRect
     }
 }
 
+/// <summary>A list that moves its child's centre into view when asked to.</summary>
+internal sealed class FakeList : Component, IScrollIntoView
+{
+    public readonly List<string> Asked = [];
+
+    public void ScrollIntoView(Transform descendant)
+    {
+        Asked.Add(descendant.Path);
+        descendant.GameObject.GetComponent<FakeButton>()!.Center = new Vector2(50, 60);
+    }
+}
+
 public class ScriptPlayerTests
 {
     private const float Dt = 1f / 60f;
@@ -81,6 +93,21 @@ public class ScriptPlayerTests
             scene.CreateObject("Play Button", menu.Transform).AddComponent<FakeButton>();
         });
         Assert.Equal(["7:down 100,200", "8:up 100,200"], seen);
+    }
+
+    [Fact]
+    public void Click_scrolls_the_element_into_view_first()
+    {
+        FakeList? list = null;
+        var seen = Play("0 click Canvas/List/Row/Plus", 4, scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            list = scene.CreateObject("List", canvas.Transform).AddComponent<FakeList>();
+            var row = scene.CreateObject("Row", list.Transform);
+            scene.CreateObject("Plus", row.Transform).AddComponent<FakeButton>().Center = new Vector2(50, 5000);
+        });
+        Assert.Equal(["1:down 50,60", "2:up 50,60"], seen);
+        Assert.Equal(["Canvas/List/Row/Plus"], list!.Asked);
     }
 
     public static TheoryData<string, string> ClickFailures => new()
