@@ -134,7 +134,8 @@ public sealed class InputScript
                 return e with { Key = KeyNamed(words[0]) };
             case ScriptAction.Click:
                 // Object names may hold spaces ("Table (2)"): the path is the rest of the line.
-                if (args.Length == 0) throw Bad("click takes the path of a canvas element, e.g. Canvas/Screens/MainMenu/PlayButton");
+                if (args.Length == 0) throw Bad("click takes the path of a canvas element, e.g. Canvas/Screens/MainMenu/PlayButton, or **/ and the end of one");
+                if (args == ScriptPlayer.AnyPrefix) throw Bad("click **/ takes the end of a path after it, e.g. **/ShopButton");
                 return e with { Text = args };
             case ScriptAction.Screenshot:
                 if (args.Length == 0) throw Bad("screenshot takes a file name");

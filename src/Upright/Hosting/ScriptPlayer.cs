@@ -136,6 +136,32 @@ public sealed class ScriptPlayer(InputScript script)
         }
     }
 
+    /// <summary>A click path that starts so stands for any active canvas element whose path ends with the rest.</summary>
+    public const string AnyPrefix = "**/";
+
+    /// <summary>The one active canvas element whose path is, or ends with, "/" and <paramref name="ending"/>.</summary>
+    private static GameObject? FindByEnding(Scene scene, string ending, out string? problem)
+    {
+        problem = null;
+        GameObject? found = null;
+        var all = scene.AllObjects;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy || !go.Components.OfType<IScreenRect>().Any()) continue;
+            var path = go.Transform.Path;
+            if (path != ending && !(path.EndsWith(ending, StringComparison.Ordinal) && path[path.Length - ending.Length - 1] == '/')) continue;
+            if (found != null)
+            {
+                problem = $"two active canvas elements match: {found.Transform.Path} and {path}";
+                return null;
+            }
+            found = go;
+        }
+        if (found == null) problem = "no active canvas element has a path that ends so";
+        return found;
+    }
+
     /// <summary>Scrolls every list above the element so that it is in view.</summary>
     private static void Reveal(GameObject go)
     {
@@ -153,9 +179,12 @@ public sealed class ScriptPlayer(InputScript script)
         }
 
         at = default;
-        var go = scene.FindPath(step.Path);
         string? problem = null;
-        if (go == null) problem = "there is no object at that path";
+        var go = step.Path.StartsWith(AnyPrefix, StringComparison.Ordinal)
+            ? FindByEnding(scene, step.Path[AnyPrefix.Length..], out problem)
+            : scene.FindPath(step.Path);
+        if (problem != null) { }
+        else if (go == null) problem = "there is no object at that path";
         else
         {
             var rect = go.Components.OfType<IScreenRect>().FirstOrDefault();

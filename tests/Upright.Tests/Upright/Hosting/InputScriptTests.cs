@@ -68,6 +68,7 @@ public class InputScriptTests
         { "1 keyup 3", 1, "unknown key '3'" },
         { "1 key None", 1, "unknown key 'None'" },
         { "1 click", 1, "click takes the path" },
+        { "1 click **/", 1, "click **/ takes the end of a path" },
         { "1 screenshot  # where?", 1, "screenshot takes a file name" },
         { "1 quit now", 1, "quit takes nothing" },
     };

@@ -136,6 +136,48 @@ public class ScriptPlayerTests
         Assert.Equal((LogLevel.Error, expected), Assert.Single(log.Entries));
     }
 
+    /// <summary>Two menus with a shop button each, of which only the first is on; a second canvas with a "Shop" (a shorter name).</summary>
+    private static void TwoMenus(Scene scene, bool bothOn)
+    {
+        var canvas = scene.CreateObject("Canvas");
+        var menu = scene.CreateObject("Menu", canvas.Transform);
+        scene.CreateObject("ShopButton", menu.Transform).AddComponent<FakeButton>().Center = new(11, 22);
+        var other = scene.CreateObject("Other", canvas.Transform);
+        other.SetActive(bothOn);
+        scene.CreateObject("ShopButton", other.Transform).AddComponent<FakeButton>();
+        scene.CreateObject("MyShopButton", canvas.Transform).AddComponent<FakeButton>();
+        // Not a canvas element: never a match.
+        scene.CreateObject("Label", scene.CreateObject("ShopButton").Transform);
+    }
+
+    [Theory]
+    [InlineData("**/ShopButton")]
+    [InlineData("**/Menu/ShopButton")]
+    [InlineData("**/Canvas/Menu/ShopButton")]
+    public void A_click_on_a_path_ending_finds_the_one_active_element_that_ends_so(string path)
+    {
+        var seen = Play($"0 click {path}", 4, scene => TwoMenus(scene, bothOn: false));
+        Assert.Equal(["1:down 11,22", "2:up 11,22"], seen);
+    }
+
+    public static TheoryData<string, bool, string> EndingFailures => new()
+    {
+        { "**/ShopButton", true, "two active canvas elements match: Canvas/Menu/ShopButton and Canvas/Other/ShopButton" },
+        { "**/Nothing", false, "no active canvas element has a path that ends so" },
+        // Ends on a whole name only: "opButton" is no name here.
+        { "**/opButton", false, "no active canvas element has a path that ends so" },
+    };
+
+    [Theory, MemberData(nameof(EndingFailures))]
+    public void A_path_ending_that_matches_two_elements_or_none_fails_the_run(string path, bool bothOn, string problem)
+    {
+        using var log = Log.Capture();
+        var player = new ScriptPlayer(InputScript.Parse($"0 click {path}", "s.txt"));
+        var seen = Play("", 10, scene => TwoMenus(scene, bothOn), player);
+        Assert.Equal(["1:failed"], seen);
+        Assert.Equal($"s.txt:1: click {path}: {problem} (game time 0 s)", player.Failure);
+    }
+
     [Fact]
     public void Events_wait_for_game_time_so_slow_motion_delays_them()
     {
