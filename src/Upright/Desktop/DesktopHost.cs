@@ -173,7 +173,7 @@ public sealed class DesktopHost : IGameHost
                 tracker.Track();
                 autoFlush.Tick();
 
-                if (closeRequested || player is { QuitRequested: true }) break;
+                if (closeRequested || scene.QuitRequested || player is { QuitRequested: true }) break;
                 if (options.Frames is { } frames && FrameCount >= frames) break;
                 if (options.Seconds is { } seconds && clock.RealSeconds - started >= seconds) break;
             }
