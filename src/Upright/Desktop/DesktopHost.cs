@@ -9,7 +9,7 @@ namespace Upright.Desktop;
 /// </summary>
 public sealed class DesktopHost : IGameHost
 {
-    public const string Title = "Upright";
+    public const string Title = GameSetup.ProductName;
 
     /// <summary>Drawn in rising order every frame; add passes before <see cref="Run"/>.</summary>
     public List<IDrawPass> DrawPasses { get; } = [new RaylibSceneRenderer(), new ParticleRenderer(), new CanvasRenderer()];

@@ -38,7 +38,7 @@ public sealed record HostOptions
     /// <summary>The ads layer's settings as the game launcher takes them; null when the layer is off.</summary>
     public NativeLayerSettings? ToNativeLayerSettings() =>
         NativeLayer
-            ? new NativeLayerSettings { VideoSeconds = VideoSeconds, VideosFail = VideosFail, ServerUrl = ServerUrl }
+            ? new NativeLayerSettings { VideoSeconds = VideoSeconds, VideosFail = VideosFail, ServerUrl = ServerUrl, LockStep = Headless }
             : ServerUrl != null ? new NativeLayerSettings { Enabled = false, ServerUrl = ServerUrl } : null;
 
     /// <summary>
