@@ -45,6 +45,10 @@ public static partial class Measurements
         CanvasMeasurements.Register();
         ScreenMeasurements.Register();
         WorldMeasurements.Register();
+<<<<<<< HEAD
         PropsMeasurements.Register();
+=======
+        DebugPanelMeasurements.Register();
+>>>>>>> main
     }
 }

@@ -32,6 +32,13 @@ public class RunPathTests
     }
 
     [Fact]
+    public void Space_kicks_in_play_where_a_tap_on_the_backdrop_would()
+    {
+        using var run = Play("0.5 tap\n1.0 key Space\n1.5 quit\n");
+        Assert.Equal(1, Count(run, "跳的次数是jumps:0"));
+    }
+
+    [Fact]
     public void Crash_then_the_countdown_runs_out_into_the_game_over_screen()
     {
         using var run = Play(Crash + "10.0 quit\n");
@@ -107,5 +114,28 @@ public class WinPathTests
         Assert.Equal(1, run.StoredInt("KeyCount"));
         Assert.Equal(1, run.StoredInt("PlayCount"));
         Assert.Equal(2, run.LogLines.Count(l => l.EndsWith("\t[GameManagerFSM] OnChange: MainMenu", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Space_while_the_box_reward_is_open_does_not_kick()
+    {
+        using var run = new GameRun();
+        // A fresh install holds two keys: the win brings the third, and the box reward opens at the finish.
+        var win = File.ReadAllText(Path.Combine(WinScriptTests.WinsFolder(), "level-000.txt"));
+        const string boxes = "Game/Canvas/BoxReward/View/Grid/";
+        run.Play(win +
+            // Space twice while the box reward covers the game.
+            "5.6 key Space\n6.2 key Space\n" +
+            $"7.0 click {boxes}Box 1\n7.5 click {boxes}Box 2\n8.0 click {boxes}Box 3\n" +
+            "9.5 click Game/Canvas/BoxReward/View/CloseButton\n10.5 tap 270 910\n11.5 quit\n", "--no-native-layer");
+
+        Assert.Equal(0, run.Code);
+        var kicks = run.LogLines.Count(l => l.Contains("\t跳的次数是jumps:", StringComparison.Ordinal));
+        Assert.Equal(win.Split('\n').Count(l => l.EndsWith(" tap", StringComparison.Ordinal)) - 1, kicks);
+        Assert.False(run.Logged("Bottle died"));
+        Assert.Equal(1, run.LogLines.Count(l => l.EndsWith("\t游戏结束显示插屏-----------------", StringComparison.Ordinal)));
+        Assert.Equal(0, run.StoredInt("KeyCount"));
+        // The won level moved on.
+        Assert.Equal(1, run.Profile.GetProperty("CurrentLevel").GetInt32());
     }
 }
