@@ -54,9 +54,10 @@ public sealed class UVNoise : Component
         if (clip >= clips.Length) throw new InvalidOperationException($"{this}: '{ClipsFolder}' has {clips.Length} clips, the cartoon wants clip {clip}");
         audioSource.clip = clips[clip];
 
-        playUI = Scene.FindObjectOfType<GamePlayUI>(includeInactive: true);
         if (GameManager.Instance is { isPlaying: true })
         {
+            // Looked up only when it is wanted: a limit-mode chain makes many televisions at once.
+            playUI ??= Scene.FindObjectOfType<GamePlayUI>(includeInactive: true);
             if (BottleControl.Instance is { } bottle) bottle.isJump = false;
             playUI?.ShowEasterEggUI();
         }

@@ -120,9 +120,13 @@ public sealed class LevelRunner : IDisposable
     /// </summary>
     public float HighestOnScreen { get; private set; } = 1f;
 
-    public bool StayedInView => HighestOnScreen >= 0f;
+    /// <summary>The same for the bottle's lower end: below 0 the whole bottle has left the view.</summary>
+    public float BaseHighestOnScreen { get; private set; } = 1f;
 
-    public void ResetView() => HighestOnScreen = 1f;
+    /// <summary>Some of the bottle was on screen all the time since <see cref="ResetView"/>, in both orientations.</summary>
+    public bool StayedInView => BaseHighestOnScreen >= 0f;
+
+    public void ResetView() => HighestOnScreen = BaseHighestOnScreen = 1f;
 
     private void TrackView()
     {
@@ -130,14 +134,17 @@ public sealed class LevelRunner : IDisposable
         if (camera == null) return;
         var adjuster = camera.GetComponent<CameraFovAdjuster>();
         var top = Bottle.Transform.TransformPoint(new Vector3(0, Bottle.box.Size.Y * 0.5f, 0));
+        var bottom = Bottle.Transform.TransformPoint(new Vector3(0, -Bottle.box.Size.Y * 0.5f, 0));
         var view = camera.ViewMatrix;
         foreach (var size in ViewSizes)
         {
             // The camera follows x only: height on screen depends on the field of view, which the adjuster sets per window.
             var fov = adjuster?.VerticalFov((int)size.X, (int)size.Y) ?? camera.fieldOfView;
             var projection = CameraMath.Perspective(fov, size.X / size.Y, camera.nearClipPlane, camera.farClipPlane);
-            var p = CameraMath.WorldToScreenPoint(view, projection, top, size);
-            HighestOnScreen = MathF.Min(HighestOnScreen, p.Y / size.Y);
+            HighestOnScreen = MathF.Min(HighestOnScreen, CameraMath.WorldToScreenPoint(view, projection, top, size).Y / size.Y);
+            // The base of a bottle turned over in flight is its highest point: take the lower of the two ends.
+            var b = MathF.Max(CameraMath.WorldToScreenPoint(view, projection, bottom, size).Y, CameraMath.WorldToScreenPoint(view, projection, top, size).Y);
+            BaseHighestOnScreen = MathF.Min(BaseHighestOnScreen, b / size.Y);
         }
     }
 

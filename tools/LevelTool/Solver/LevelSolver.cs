@@ -95,7 +95,7 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
             var end = FlyUntilRest(runner, 6.0);
             if (!runner.StayedInView)
             {
-                trace?.WriteLine($"  level {level} moves [{string.Join(",", moves)}]: the move {second} carries the bottle behind the HUD ({runner.HighestOnScreen:0.00})");
+                trace?.WriteLine($"  level {level} moves [{string.Join(",", moves)}]: the move {second} carries the bottle out of the view ({runner.BaseHighestOnScreen:0.00})");
                 return null;
             }
             HighestOnScreen = MathF.Min(HighestOnScreen, runner.HighestOnScreen);

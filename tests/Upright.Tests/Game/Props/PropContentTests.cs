@@ -8,6 +8,8 @@ public sealed partial class PropContentTests : ProfileTestBase
 {
     private static readonly string Root = Path.Combine(AppContext.BaseDirectory, "Resources");
 
+    public PropContentTests() => GameSetup.Register();
+
     private static readonly string[] Kinds =
     [
         "HorizontalMover", "VerticalMover", "BreakRightMover", "CleanerMover", "ShelfObject", "SkateboardMover",
