@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the tests need (as root), then restores, builds and runs every test, on a virtual
-# display when there is no real one. Arguments go to dotnet test:  ./test.sh --filter Hosting
+# display when there is no real one, and checks the generated files. Arguments go to dotnet test (and skip
+# the generated-file check):  ./test.sh --filter Hosting
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")"
 source tools/setup-debian.sh
@@ -33,4 +34,25 @@ if [[ -z "${DISPLAY:-}" ]]; then
   export LIBGL_ALWAYS_SOFTWARE=1
 fi
 
-dotnet test Upright.sln --nologo "$@"
+if [[ $# -gt 0 ]]; then
+  dotnet test Upright.sln --nologo "$@"
+  exit
+fi
+
+# The whole run, as CI makes it: build once, then the tests, and beside them the check that the generated
+# files are what their tools make now.
+dotnet build Upright.sln --nologo -v q
+checks_log="$(mktemp)"
+tools/check-generated.sh >"$checks_log" 2>&1 &
+checks_pid=$!
+status=0
+dotnet test Upright.sln --nologo --no-build || status=$?
+if wait "$checks_pid"; then
+  cat "$checks_log"
+else
+  cat "$checks_log" >&2
+  echo "test.sh: a generated file is not what its tool makes (tools/check-generated.sh)" >&2
+  status=1
+fi
+rm -f "$checks_log"
+exit "$status"
