@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the tests need (as root), then restores, builds and runs every test, on a virtual
-# display when there is no real one, and checks the generated files. Arguments go to dotnet test (and skip
-# the generated-file check):  ./test.sh --filter Hosting
+# display when there is no real one; without arguments it also checks the generated files, fuzzes for a
+# bounded time and runs the crash trials. Arguments go to dotnet test (and skip those):  ./test.sh --filter Hosting
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")"
 source tools/setup-debian.sh
@@ -55,4 +55,8 @@ else
   status=1
 fi
 rm -f "$checks_log"
-exit "$status"
+(( status == 0 )) || exit "$status"
+
+# It also fuzzes what the game reads from outside and kills the game while it saves.
+tools/Fuzz/run.sh --seconds "${FUZZ_SECONDS:-30}"
+dotnet run --project bench/CrashTrials -c Release --nologo -v q -- --kills 30 --terms 30
