@@ -45,5 +45,6 @@ public static partial class Measurements
         CanvasMeasurements.Register();
         ScreenMeasurements.Register();
         WorldMeasurements.Register();
+        DebugPanelMeasurements.Register();
     }
 }

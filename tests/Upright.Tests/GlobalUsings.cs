@@ -17,6 +17,7 @@ global using Upright.Engine.UI;
 global using Upright.Game.Ads;
 global using Upright.Game.Ads.NativeLayer;
 global using Upright.Game.Bottle;
+global using Upright.Game.Debug;
 global using Upright.Game.Flow;
 global using Upright.Game.Localisation;
 global using Upright.Game.Props;

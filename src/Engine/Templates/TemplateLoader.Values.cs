@@ -10,16 +10,18 @@ public sealed partial class TemplateLoader
     /// Reads the members of a component, plain object or data asset. <paramref name="root"/> is the template's
     /// tree, against which references are checked; null in data assets, where references cannot be.
     /// </summary>
-    private MemberAssignment[] CompileMembers(Type type, JsonElement obj, Where w, TemplateNode? root, string[] skip)
+    private MemberAssignment[] CompileMembers(Type type, JsonElement obj, Where w, TemplateNode? root, string[] skip) =>
+        CompileMembers(type, obj.EnumerateObject().Where(p => !skip.Contains(p.Name)).Select(p => (p.Name, p.Value, w.Key(p.Name))), root);
+
+    /// <summary>Members given one by one, each with its own place (a variant's fields and its parent's differ in file).</summary>
+    private MemberAssignment[] CompileMembers(Type type, IEnumerable<(string Name, JsonElement Value, Where At)> fields, TemplateNode? root)
     {
         var members = ContentMembers.Of(type);
         var list = new List<MemberAssignment>();
-        foreach (var p in obj.EnumerateObject())
+        foreach (var (name, value, at) in fields)
         {
-            if (skip.Contains(p.Name)) continue;
-            var at = w.Key(p.Name);
-            var m = ResolveMember(type, members, p.Name, at);
-            list.Add(new MemberAssignment(m, CompileValue(m.Type, p.Value, at, root), at));
+            var m = ResolveMember(type, members, name, at);
+            list.Add(new MemberAssignment(m, CompileValue(m.Type, value, at, root), at));
         }
         return list.ToArray();
     }

@@ -9,7 +9,7 @@ namespace Upright.Desktop;
 /// </summary>
 public sealed class DesktopHost : IGameHost
 {
-    public const string Title = "Upright";
+    public const string Title = GameSetup.ProductName;
 
     /// <summary>Drawn in rising order every frame; add passes before <see cref="Run"/>.</summary>
     public List<IDrawPass> DrawPasses { get; } = [new RaylibSceneRenderer(), new ParticleRenderer(), new CanvasRenderer()];
@@ -172,7 +172,7 @@ public sealed class DesktopHost : IGameHost
                 tracker.Track();
                 autoFlush.Tick();
 
-                if (closeRequested || player is { QuitRequested: true }) break;
+                if (closeRequested || scene.QuitRequested || player is { QuitRequested: true }) break;
                 if (options.Frames is { } frames && FrameCount >= frames) break;
                 if (options.Seconds is { } seconds && clock.RealSeconds - started >= seconds) break;
             }

@@ -61,7 +61,7 @@ public sealed class HeadlessHost : IGameHost
             FramesRun++;
             autoFlush.Tick();
             if (player != null) SkipScreenshots(player);
-            if (player?.QuitRequested == true) break;
+            if (player?.QuitRequested == true || scene.QuitRequested) break;
         }
 
         if (!failed && options.HasPendingWork is { } pending && !WaitForPendingWork(scene, clock, autoFlush, pending))

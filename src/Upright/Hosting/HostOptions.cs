@@ -29,13 +29,16 @@ public sealed record HostOptions
     /// <summary>Every video of the ads layer breaks off without a reward.</summary>
     public bool VideosFail { get; init; }
 
+    /// <summary>The debug panels are in the scene (F1 options, F2 kick sliders); the tuning room has them anyway.</summary>
+    public bool Debug { get; init; }
+
     /// <summary>The switching-state endpoint; null keeps the one remembered in the settings store.</summary>
     public string? ServerUrl { get; init; }
 
     /// <summary>The ads layer's settings as the game launcher takes them; null when the layer is off.</summary>
     public NativeLayerSettings? ToNativeLayerSettings() =>
         NativeLayer
-            ? new NativeLayerSettings { VideoSeconds = VideoSeconds, VideosFail = VideosFail, ServerUrl = ServerUrl }
+            ? new NativeLayerSettings { VideoSeconds = VideoSeconds, VideosFail = VideosFail, ServerUrl = ServerUrl, LockStep = Headless }
             : ServerUrl != null ? new NativeLayerSettings { Enabled = false, ServerUrl = ServerUrl } : null;
 
     /// <summary>

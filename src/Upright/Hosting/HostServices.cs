@@ -20,6 +20,7 @@ public static class HostServices
             Resources = FolderResources.BesideProgram(),
             Audio = audio,
             InitialScreenSize = screenSize ?? new(options.Width, options.Height),
+            ProductName = GameSetup.ProductName,
         };
     }
 

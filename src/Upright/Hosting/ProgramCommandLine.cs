@@ -32,13 +32,14 @@ public sealed class ProgramCommandLine
     private readonly Option<bool> noNativeLayer = new("--no-native-layer") { Description = "Run without the ads layer: rewarded videos succeed at once, other ads are skipped" };
     private readonly Option<string?> serverUrl = new("--server-url") { Description = "Ask this http(s) address for the advertising switches (remembered)", HelpName = "URL", CustomParser = ParseServerUrl };
     private readonly Option<float?> videoSeconds = new("--video-seconds") { Description = "Length of an ad video in seconds (default 5)", HelpName = "S", CustomParser = ParseVideoSeconds };
+    private readonly Option<bool> debug = new("--debug") { Description = "Add the tuning aids: F1 opens the debug options (they unlock bottles, add gems, change the level), F2 the kick sliders; --room tuning implies it" };
     private readonly Option<bool> videosFail = new("--videos-fail") { Description = "Make every ad video break off without a reward" };
 
     public ProgramCommandLine()
     {
         lang.AcceptOnlyFromAmong("cn", "en");
         Root = new RootCommand("Upright: kick the bottle, flip it once, land it standing.");
-        foreach (var o in new Option[] { headless, frames, seconds, script, dataDir, seed, windowed, fullscreen, size, room, lang, noNativeLayer, serverUrl, videoSeconds, videosFail })
+        foreach (var o in new Option[] { headless, frames, seconds, script, dataDir, seed, windowed, fullscreen, size, room, lang, noNativeLayer, serverUrl, videoSeconds, videosFail, debug })
             Root.Options.Add(o);
     }
 
@@ -67,6 +68,8 @@ public sealed class ProgramCommandLine
             throw new UsageException("give --frames or --seconds, not both");
         if (result.GetValue(windowed) && result.GetValue(fullscreen))
             throw new UsageException("give --windowed or --fullscreen, not both");
+        if (NonEmpty(result.GetValue(room), "--room") is { } roomName && !GameLauncher.IsRoom(roomName))
+            throw new UsageException($"--room {roomName}: no such room; known: {string.Join(", ", GameLauncher.RoomNames)}");
         if (isHeadless && frameCount == null && secondCount == null && scriptPath == null)
             throw new UsageException("a headless run needs --frames N, --seconds S or --script FILE to know when to end");
 
@@ -83,6 +86,7 @@ public sealed class ProgramCommandLine
             ServerUrl = result.GetValue(serverUrl),
             VideoSeconds = result.GetValue(videoSeconds) ?? NativeLayerSettings.DefaultVideoSeconds,
             VideosFail = result.GetValue(videosFail),
+            Debug = result.GetValue(debug),
         };
 
         if (result.GetValue(dataDir) is { } dir)

@@ -25,11 +25,12 @@ internal sealed class MenuHudGame : IDisposable
 
     /// <param name="store">The settings store the profile lives in (the test base's).</param>
     /// <param name="profile">Changes to the profile before the scene is made.</param>
-    public MenuHudGame(ISettingsStore store, Vector2? window = null, Action<GameData>? profile = null, string? lang = null)
+    /// <param name="table">The screen table to use instead of <see cref="Table"/>; the shipped one when "".</param>
+    public MenuHudGame(ISettingsStore store, Vector2? window = null, Action<GameData>? profile = null, string? lang = null, string? table = null)
     {
         var services = new SceneServices
         {
-            Resources = new LayeredResources(new Dictionary<string, string> { ["screens/screens.json"] = Table }),
+            Resources = new LayeredResources(table == "" ? [] : new Dictionary<string, string> { ["screens/screens.json"] = table ?? Table }),
             Settings = store,
             Audio = Audio,
         };

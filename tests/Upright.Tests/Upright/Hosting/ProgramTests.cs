@@ -47,6 +47,7 @@ public class ProgramTests : IDisposable
         { ["--headless", "--frames", "1", "--seed", "1.5"], "--seed wants a whole number" },
         { ["--headless", "--frames", "1", "--lang", "fr"], "'fr'" },
         { ["--headless", "--frames", "1", "--room", " "], "--room wants a value" },
+        { ["--headless", "--frames", "1", "--room", "attic"], "--room attic: no such room; known: demo, tuning" },
     };
 
     [Theory]
@@ -62,6 +63,25 @@ public class ProgramTests : IDisposable
         Assert.Contains(message, line);
         Assert.Equal(0, made);
         Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData(null, "BottleControl")]
+    [InlineData("tuning", "BottleControl")]
+    [InlineData("demo", "DemoHop")]
+    public void Every_room_the_program_knows_starts_headless(string? room, string component)
+    {
+        var made = new HashSet<string>();
+        string[] args = ["--headless", "--frames", "5", "--data-dir", data, "--no-native-layer", .. room == null ? Array.Empty<string>() : ["--room", room]];
+        var outcome = Run(args, (s, o) =>
+        {
+            var scene = Program.SceneFactory(s, o);
+            foreach (var c in scene.AllObjects.SelectMany(g => g.Components)) made.Add(c.GetType().Name);
+            return scene;
+        });
+
+        Assert.True(outcome.Code == 0, outcome.Err + outcome.Out);
+        Assert.Contains(component, made);
     }
 
     [Theory]
