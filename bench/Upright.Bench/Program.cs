@@ -45,10 +45,7 @@ public static partial class Measurements
         CanvasMeasurements.Register();
         ScreenMeasurements.Register();
         WorldMeasurements.Register();
-<<<<<<< HEAD
         PropsMeasurements.Register();
-=======
         DebugPanelMeasurements.Register();
->>>>>>> main
     }
 }
