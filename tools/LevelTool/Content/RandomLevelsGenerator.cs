@@ -4,7 +4,9 @@ namespace Upright.Tools.LevelTool.Content;
 /// <summary>
 /// Fills the random level list: one line for every level number 0 to 299 (the entries below the number of
 /// regular levels are never played). Chains grow from 3 to 10 rooms and draw harder rooms as the number rises,
-/// with an easier level every fifth number to breathe. Seeded by the level number, so a rerun gives the same list.
+/// with an easier level every fifth number to breathe. Each slot of each level holds a lottery among the rooms of
+/// the pool list, every room drawing its own ticket from the level, the slot and the room's id: adding a room to
+/// the list changes only the slots that the new room wins, not every level.
 /// </summary>
 internal static class RandomLevelsGenerator
 {
@@ -29,35 +31,40 @@ internal static class RandomLevelsGenerator
 
     private static int[] Rooms(IReadOnlyList<RoomBuilder> pool, int n, int regularCount)
     {
-        var rng = new Random(1000 + n);
         var count = RoomCount(n, regularCount);
         var target = TargetDifficulty(n, regularCount);
         var cap = Math.Min(5, (int)Math.Ceiling(target) + 1);
         var rooms = new int[count];
         for (var i = 0; i < count; i++)
         {
-            // Weigh rooms by how close they are to the aim; never the same room twice in a row.
-            var weights = new double[pool.Count];
+            // Weigh rooms by how close they are to the aim; never the same room twice in a row. The highest
+            // ticket u^(1/weight) wins, which draws each room in proportion to its weight.
+            var best = -1;
+            var bestKey = double.NegativeInfinity;
             for (var k = 0; k < pool.Count; k++)
             {
                 var d = pool[k].Difficulty;
                 if (d > cap || (i > 0 && rooms[i - 1] == k)) continue;
-                weights[k] = 1.0 / (0.4 + Math.Abs(d - target));
+                var weight = 1.0 / (0.4 + Math.Abs(d - target));
+                var key = Math.Log(Ticket(n, i, pool[k].Id)) / weight;
+                if (key > bestKey) { bestKey = key; best = k; }
             }
-            rooms[i] = Pick(rng, weights);
+            rooms[i] = best;
         }
         return rooms;
     }
 
-    private static int Pick(Random rng, double[] weights)
+    /// <summary>A number in (0, 1) fixed by the level, the slot and the room (FNV-1a, so it is the same on every machine).</summary>
+    private static double Ticket(int level, int slot, string roomId)
     {
-        var total = weights.Sum();
-        var r = rng.NextDouble() * total;
-        for (var k = 0; k < weights.Length; k++)
-        {
-            r -= weights[k];
-            if (r < 0 && weights[k] > 0) return k;
-        }
-        return Array.FindLastIndex(weights, w => w > 0);
+        var h = 2166136261u;
+        void Mix(int v) { for (var b = 0; b < 4; b++) { h ^= (byte)(v >> (8 * b)); h *= 16777619u; } }
+        Mix(level);
+        Mix(slot);
+        foreach (var c in roomId) Mix(c);
+        // Spread the bits before taking them: FNV's low bits follow the last bytes closely.
+        var x = (ulong)h * 0x9E3779B97F4A7C15ul;
+        x ^= x >> 29;
+        return ((x >> 11) + 0.5) / (1ul << 53);
     }
 }

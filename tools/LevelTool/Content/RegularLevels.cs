@@ -13,44 +13,45 @@ internal static class RegularLevels
     [
         L(0, "FirstKick").Start("table", 1.8).Hop("table").Hop("table").Save().Hop("table").Finish().End(3.0)
             .Decor("plant", 0.6).Decor("floor_lamp", 5.0),
-        L(1, "UpAndDown").Start("table", 1.8).Hop("chair").Hop("table").Save().Hop("cupboard").Hop("table").Hop("coffee_table")
+        // From here the props come in a few at a time: a lamp that lights up, then sweets and a television.
+        L(1, "UpAndDown").Start("table", 1.8).Hop("chair").Hop("table").Save().Hop("cupboard").Hop("table").Hop("lamp_table")
             .Finish().End(3.0).Decor("plant", 8.0),
-        L(2, "DoubleKick").Start("table", 1.8).Hop("table").Kick2("table", 0.45).Save().Hop("desk").Kick2("table", 0.45)
+        L(2, "DoubleKick").Start("table", 1.8).Hop("table").Kick2("table", 0.45).Save().Hop("candy_machine").Kick2("table", 0.45)
             .Finish().End(3.0).Decor("floor_lamp", 4.4),
-        L(3, "LivingRoom").Start("sofa", 1.8).Hop("coffee_table").Kick2("sofa", 0.45).Save().Hop("armchair").Hop("tv_stand")
+        L(3, "LivingRoom").Start("sofa", 1.8).Hop("pouf").Kick2("sofa", 0.45).Save().Hop("armchair").Hop("tv_set")
             .Kick2("table", 0.4).Finish().End(3.0).Decor("plant", 0.5),
-        L(4, "Kitchen").Start("counter", 1.8).Hop("washer").Hop("counter").Save().Hop("fridge").Hop("counter").Kick2("table", 0.45)
+        L(4, "Kitchen").Start("counter", 1.8).Hop("washer").Hop("microwave").Save().Toaster().Hop("counter").Kick2("table", 0.45)
             .Save().Hop("chair").Finish().End(3.0),
-        L(5, "Bedroom").Start("bed", 1.8).Hop("side_table").Hop("dresser").Save().Hop("wardrobe").Hop("dresser").Kick2("bed", 0.45)
-            .Save().Hop("side_table").Finish().End(3.0).Decor("floor_lamp", 0.6),
-        L(6, "Stools").Start("table", 1.8).Hop("stool").Hop("stool").Save().Kick2("stool", 0.45).Hop("table").Kick2("bar_stool", 0.45)
+        L(5, "Bedroom").Start("bed", 1.8).Hop("side_table").Hop("dresser").Save().Hop("sliding_shelf", y: 1.5).Hop("dresser")
+            .Kick2("bed", 0.45).Save().Hop("side_table").Finish().End(3.0).Decor("floor_lamp", 0.6).Decor("toy_ball", 9.0),
+        L(6, "Stools").Start("table", 1.8).Hop("stool").Hop("fan_table").Save().Hop("stool").Hop("table").Kick2("bar_stool", 0.45)
             .Save().Hop("table").Finish().End(3.0),
-        L(7, "Boxes").Start("table_long", 2.2).Hop("box").Hop("box_big").Save().Hop("box_stack").Hop("crate").Kick2("box_big", 0.45)
+        L(7, "Boxes").Start("table_long", 2.2).Hop("box").Hop("box_big").Save().Hop("robot_cleaner").Hop("crate").Kick2("box_big", 0.45)
             .Save().Hop("table").Finish().End(3.0),
-        L(8, "Study").Start("desk", 1.8).Hop("chair").Hop("desk").Save().Hop("bookshelf").Hop("side_table").Kick2("desk", 0.4)
+        L(8, "Study").Start("desk", 1.8).Hop("chair").Hop("desk").Save().Hop("bookshelf").Hop("speaker").Kick2("desk", 0.4)
             .Save().Hop("wall_shelf", y: 1.5).Hop("table").Finish().End(3.0),
-        L(9, "Shelves").Start("table", 1.8).Hop("wall_shelf", y: 1.5).Kick2("wall_shelf", 0.4, y: 2.2).Save().Hop("wall_shelf", y: 1.6)
+        L(9, "Shelves").Start("table", 1.8).Hop("wall_shelf", y: 1.5).Hop("tilting_shelf", y: 1.9).Save().Hop("rising_shelf", y: 1.6)
             .Hop("cupboard").Save().Hop("table").Kick2("table", 0.45).Finish().End(3.0),
         L(10, "Lamps").Start("sofa", 1.8).Obstacle("standing_lamp", 1.2).Kick2("coffee_table", 0.4).Hop("armchair").Save()
-            .Obstacle("standing_lamp", 1.15).Kick2("table", 0.45).Hop("tv_stand").Save().Kick2("sofa", 0.45).Finish().End(3.0),
-        L(11, "Music").Start("tv_stand", 1.8).Hop("piano").Kick2("piano", 0.45).Save().Hop("bar_stool").Kick2("piano", 0.4)
-            .Save().Hop("desk").Kick2("table", 0.45).Finish().End(3.0),
-        L(12, "Climb").Start("table", 1.8).Hop("cupboard").Kick2("wall_shelf", 0.4, y: 3.0).Save().Hop("wardrobe").Hop("cupboard")
-            .Save().Hop("table").Kick2("bookshelf", 0.35).Hop("table").Finish().End(3.0),
-        L(13, "Bar").Start("counter", 1.8).Hop("bar_stool").Kick2("bar_stool", 0.45).Save().Kick2("bar_stool", 0.45).Hop("counter")
+            .Obstacle("wobbly_chair", 1.15).Kick2("table", 0.45).Hop("lamp_table").Save().Kick2("sofa", 0.45).Finish().End(3.0),
+        L(11, "Music").Start("tv_set", 1.8).Hop("piano").Kick2("piano", 0.45).Save().Hop("speaker").Kick2("piano", 0.4)
+            .Save().Hop("desk").Kick2("table", 0.45).Finish().End(3.0).Extra("wind_chime", 7.4, y: 3.6, z: 0.78),
+        L(12, "Climb").Start("table", 1.8).Hop("cupboard").Hop("shelf_group", y: 2.2).Save().Hop("cupboard").Hop("table")
+            .Save().Hop("speaker").Kick2("bookshelf", 0.35).Hop("table").Finish().End(3.0),
+        L(13, "Bar").Start("counter", 1.8).Hop("bar_stool").Kick2("bar_stool", 0.45).Save().Toaster().Hop("counter")
             .Save().Kick2("stool", 0.45).Hop("table").Finish().End(3.0),
-        L(14, "Headboards").Start("table", 1.8).Hop("bed").Kick2("bed", 0.45).Save().Kick2("table", 0.45).Hop("bed").Save()
+        L(14, "Headboards").Start("table", 1.8).Hop("bed").Kick2("bed", 0.45).Save().Skate().Kick2("table", 0.45).Hop("bed").Save()
             .Kick2("dresser", 0.4).Hop("table").Finish().End(3.0),
-        L(15, "Storage").Start("table_long", 2.2).Hop("crate").Kick2("box_stack", 0.4).Save().Kick2("crate", 0.5).Kick2("box", 0.45)
-            .Save().Hop("box_big").Kick2("box_stack", 0.4).Hop("table").Finish().End(3.0),
+        L(15, "Storage").Start("table_long", 2.2).Hop("crate").Hop("robot_cleaner").Save().Kick2("crate", 0.5).Kick2("box", 0.45)
+            .Save().Hop("box_big").Hop("box_stack").Hop("table").Finish().End(3.0).Decor("toy_ball", 6.0),
         L(16, "Office").Start("desk", 1.8).Obstacle("standing_lamp", 1.2).Kick2("desk", 0.45).Hop("chair").Save()
-            .Kick2("bookshelf", 0.35).Kick2("wall_shelf", 0.4, y: 2.8).Save().Hop("wardrobe").Hop("desk").Finish().End(3.0),
-        L(17, "Stepping").Start("table", 1.8).Hop("stool").Kick2("stool", 0.45).Kick2("stool", 0.45).Save().Kick2("ottoman", 0.5)
-            .Kick2("stool", 0.45).Save().Kick2("bar_stool", 0.45).Hop("table").Finish().End(3.0),
-        L(18, "HighRoad").Start("table", 1.8).Hop("cupboard").Kick2("wall_shelf", 0.4, y: 3.2).Save().Kick2("wall_shelf", 0.45, y: 3.4)
-            .Hop("wardrobe").Save().Kick2("wall_shelf", 0.4, y: 3.0).Hop("cupboard").Hop("table").Finish().End(3.0),
-        L(19, "Grand").Start("sofa", 1.8).Obstacle("standing_lamp", 1.2).Kick2("armchair", 0.45).Kick2("piano", 0.4).Save()
-            .Kick2("bar_stool", 0.45).Kick2("wall_shelf", 0.4, y: 2.9).Save().Hop("wardrobe").Kick2("stool", 0.35)
-            .Save().Kick2("bookshelf", 0.4).Hop("table").Finish().End(3.0),
+            .Hop("fan_table").Hop("desk").Save().Hop("lamp_table").Kick2("desk", 0.4).Finish().End(3.0),
+        L(17, "Stepping").Start("table", 1.8).Hop("stool").Kick2("stool", 0.45).Hop("sliding_shelf", y: 1.4).Save().Kick2("ottoman", 0.5)
+            .Kick2("stool", 0.45).Save().Hop("rising_shelf", y: 1.5).Hop("table").Finish().End(3.0),
+        L(18, "HighRoad").Start("table", 1.8).Hop("cupboard").Hop("shelf_group", y: 2.2).Save().Hop("wall_shelf", y: 2.0)
+            .Hop("tilting_shelf", y: 2.2).Save().Hop("cupboard").Hop("table").Finish().End(3.0),
+        L(19, "Grand").Start("sofa", 1.8).Obstacle("standing_lamp", 1.2).Kick2("armchair", 0.45).Hop("microwave").Save()
+            .Toaster().Hop("wall_shelf", y: 1.9).Save().Hop("cupboard").Skate().Save().Hop("candy_machine").Kick2("table", 0.4)
+            .Finish().End(3.0).Extra("wind_chime", 13.0, y: 3.6, z: 0.78),
     ];
 }

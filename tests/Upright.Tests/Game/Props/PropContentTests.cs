@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace Upright.Tests.Game.Props;
 
-/// <summary>The props as they ship: each piece runs in a scene of its own.</summary>
+/// <summary>The props as they ship: every kind is in the rooms, they come in a few at a time, and each piece runs.</summary>
 [Collection("GameStatics")]
 public sealed partial class PropContentTests : ProfileTestBase
 {
@@ -34,6 +34,39 @@ public sealed partial class PropContentTests : ProfileTestBase
     }
 
     private static HashSet<string> PropsIn(string path) => [.. TypesIn(path).Intersect(Kinds)];
+
+    [Fact]
+    public void Every_kind_of_prop_is_in_the_rooms_and_the_toaster_kick_is_on_the_bottle()
+    {
+        var used = new HashSet<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(Root, "rooms")).Concat(Directory.GetFiles(Path.Combine(Root, "levels"))))
+            used.UnionWith(PropsIn(Path.GetRelativePath(Root, file)));
+        Assert.Empty(Kinds.Except(used));
+        Assert.Contains("ToasterKick", TypesIn("scenes/game.json"));
+    }
+
+    [Fact]
+    public void The_first_level_is_plain_and_the_next_ones_bring_the_props_in_a_few_at_a_time()
+    {
+        Assert.Equal(["ColliderSound"], PropsIn("levels/level_00.json"));
+        var seen = new HashSet<string>();
+        for (var level = 1; level < 20; level++)
+        {
+            var props = PropsIn($"levels/level_{level:00}.json");
+            var added = props.Except(seen).Count();
+            Assert.True(added <= 7, $"level {level} brings in {added} new kinds of prop at once");
+            seen.UnionWith(props);
+        }
+        Assert.True(seen.Count >= Kinds.Length - 2, $"the regular levels show {seen.Count} kinds");
+    }
+
+    [Fact]
+    public void The_random_rooms_mix_the_props()
+    {
+        var rooms = Enumerable.Range(WorldControl.LimitFirstIndex, WorldControl.LimitLastIndex - WorldControl.LimitFirstIndex + 1)
+            .Select(i => PropsIn($"rooms/pool_{i:00}.json").Except(["ColliderSound", "RoomObject"]).Count()).ToList();
+        Assert.True(rooms.Count(n => n > 0) >= rooms.Count * 2 / 3, "most rooms limit mode draws have props");
+    }
 
     [Fact]
     public void Every_prop_piece_runs_for_a_few_seconds_in_a_scene_of_its_own()
