@@ -56,6 +56,7 @@ internal static class PropsMeasurements
 
     private static string StepCost()
     {
+        GameSetup.Register();
         var world = new WorldScene();
         var rooms = world.World.roomsTemplates.Concat(world.World.randomRooms?.rooms ?? []).Select(r => r.SourcePath).Distinct().ToList();
         var busiest = rooms.Select(p => (Path: p, Count: new RoomScene(p, true).PropCount)).OrderByDescending(r => r.Count).First();
