@@ -44,10 +44,10 @@ shot() {
   exit 1
 }
 
-shot lamp 1 7 1.2
+shot lamp 1 6 1.4
 shot candy 2 6 0.6
 shot television 3 6 1.0
-shot toaster 4 5 0.7
+shot toaster 4 4 1.2
 shot sliding-shelf 5 5 1.0
 shot fan 6 4 0.5
 shot cleaner 7 5 1.0

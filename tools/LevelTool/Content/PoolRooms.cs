@@ -42,7 +42,7 @@ internal static class PoolRooms
         R(23, "Balcony", 4).Entry("table").Kick2("tilting_shelf", 0.3, y: 1.7).Hop("wall_shelf", y: 2.0).Save().Hop("cupboard").Hop("dresser").End(),
         R(24, "Classroom", 5).Entry("desk").Kick2("chair", 0.3).Kick2("chair", 0.3).Kick2("chair", 0.3).Save().Hop("desk").End(),
         R(25, "Loft", 5).Entry("table").Hop("cupboard").Hop("sliding_shelf", y: 2.2).Save().Hop("cupboard").Hop("table").End(),
-        R(26, "Warehouse", 5).Entry("table_long").Kick2("crate", 0.3).Kick2("box_stack", 0.25).Kick2("box", 0.3).Save().Kick2("table", 0.3).End().Decor("toy_ball", 4.0),
+        R(26, "Warehouse", 5).Entry("table_long").Kick2("crate", 0.3).Hop("box").Hop("crate").Save().Hop("table").End().Decor("toy_ball", 4.0),
         R(27, "Cafe", 5).Entry("counter").Kick2("bar_stool", 0.3).Kick2("bar_stool", 0.3).Kick2("bar_stool", 0.3).Save().Hop("table").End(),
         R(28, "Penthouse", 5).Entry("sofa").Kick2("armchair", 0.3).Obstacle("standing_lamp", 1.2).Kick2("piano", 0.3).Hop("wall_shelf", y: 1.6).Save().Hop("cupboard").Hop("table").End(),
         R(29, "Tower", 5).Entry("table").Kick2("cupboard", 0.3).Hop("tilting_shelf", y: 2.3).Save().Hop("wardrobe").Hop("table").End(),
