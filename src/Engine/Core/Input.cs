@@ -14,7 +14,7 @@ public enum Key
 /// The pointer and keys as the host saw them this frame. The host writes it before the frame;
 /// the canvas may take the press so that nothing under it sees it.
 /// </summary>
-public sealed class Input
+public sealed partial class Input
 {
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> pressed = [];
@@ -71,6 +71,7 @@ public sealed class Input
         PointerReleased = false;
         PointerPressTaken = false;
         ScrollDelta = 0;
+        EndPadFrame();
         if (pressed.Count > 0) pressed.Clear();
         if (released.Count > 0) released.Clear();
     }

@@ -199,13 +199,18 @@ public sealed partial class BottleControl : Component
         if (fsm.State == State.Died) return;
         if (GamePlayControl.Instance is { CurrentState: GamePlayControl.State.Run })
         {
-            // Keys reach every component; an ad on top of the game takes them for itself.
-            if (input.GetKeyDown(Key.Space) && TapWouldReachBackdrop()) Kick();
+            // Keys reach every component; an ad on top of the game takes them for itself, and a focused control
+            // takes Enter, Space and a controller's A.
+            if (input.SubmitPressed && TapWouldReachBackdrop())
+            {
+                input.SubmitTaken = true;
+                Kick();
+            }
             if (Transform.Position.Y < FallOutY) fsm.ChangeState(State.Died);
         }
     }
 
-    // Space stands in for a tap on the backdrop: a reward view or an ad on top takes it, as it would a tap.
+    // Space, Enter and A stand in for a tap on the backdrop: a reward view or an ad on top takes it, as it would a tap.
     private bool TapWouldReachBackdrop()
     {
         if (DesktopNativeLayer.IsBlockingInput(Scene)) return false;

@@ -9,7 +9,7 @@ namespace Upright.Desktop;
 /// </summary>
 public sealed class DesktopHost : IGameHost
 {
-    public const string Title = "Upright";
+    public const string Title = GameSetup.ProductName;
 
     /// <summary>Drawn in rising order every frame; add passes before <see cref="Run"/>.</summary>
     public List<IDrawPass> DrawPasses { get; } = [new RaylibSceneRenderer(), new ParticleRenderer(), new CanvasRenderer()];
@@ -66,6 +66,7 @@ public sealed class DesktopHost : IGameHost
                 else store?.Flush();
             }
             catch (Exception e) { Log.Error($"settings could not be saved: {e.Message}"); }
+            if (store != null) HostServices.CheckSaved(store, options);
             if (windowOpen)
                 foreach (var pass in DrawPasses)
                 {
@@ -136,7 +137,7 @@ public sealed class DesktopHost : IGameHost
         scene.Drawing += Draw;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && options.Stop?.Requested != true)
             {
                 var minimised = Raylib.IsWindowMinimized();
                 if (away.Update(Raylib.IsWindowFocused(), minimised))
@@ -172,7 +173,7 @@ public sealed class DesktopHost : IGameHost
                 tracker.Track();
                 autoFlush.Tick();
 
-                if (closeRequested || player is { QuitRequested: true }) break;
+                if (closeRequested || scene.QuitRequested || player is { QuitRequested: true }) break;
                 if (options.Frames is { } frames && FrameCount >= frames) break;
                 if (options.Seconds is { } seconds && clock.RealSeconds - started >= seconds) break;
             }

@@ -14,13 +14,14 @@ public sealed class ScriptPlayer(InputScript script)
     // Game time adds up float frame lengths; this keeps "1.0" from missing the frame that reaches it.
     private const double TimeSlack = 1e-6;
 
-    private enum StepKind { PointerDown, PointerUp, KeyDown, KeyUp, Screenshot, Quit }
+    private enum StepKind { PointerDown, PointerUp, KeyDown, KeyUp, Screenshot, Quit, PadDown, PadUp }
 
     /// <summary>One change for one frame; a tap or a key makes two.</summary>
     private readonly record struct Step(ScriptEvent Event, StepKind Kind, Vector2? At = null, string? Path = null);
 
     private readonly Queue<Step> queue = new();
     private readonly HashSet<Key> keysChanged = [];
+    private readonly HashSet<PadButton> padsChanged = [];
     private readonly List<string> screenshots = [];
     private int next;
     private Vector2 pressedAt;
@@ -78,6 +79,16 @@ public sealed class ScriptPlayer(InputScript script)
                 queue.Enqueue(new Step(e, StepKind.KeyDown));
                 queue.Enqueue(new Step(e, StepKind.KeyUp));
                 break;
+            case ScriptAction.Pad:
+                queue.Enqueue(new Step(e, StepKind.PadDown));
+                queue.Enqueue(new Step(e, StepKind.PadUp));
+                break;
+            case ScriptAction.PadDown:
+                queue.Enqueue(new Step(e, StepKind.PadDown));
+                break;
+            case ScriptAction.PadUp:
+                queue.Enqueue(new Step(e, StepKind.PadUp));
+                break;
             case ScriptAction.KeyDown:
                 queue.Enqueue(new Step(e, StepKind.KeyDown));
                 break;
@@ -98,6 +109,7 @@ public sealed class ScriptPlayer(InputScript script)
         var input = scene.Input;
         var pointerChanged = false;
         keysChanged.Clear();
+        padsChanged.Clear();
         while (queue.Count > 0)
         {
             var step = queue.Peek();
@@ -106,6 +118,7 @@ public sealed class ScriptPlayer(InputScript script)
             // Steps wait behind a blocked one, so that the script's order holds across frames too.
             if (isPointer && pointerChanged) return;
             if (isKey && !keysChanged.Add(step.Event.Key)) return;
+            if (step.Kind is StepKind.PadDown or StepKind.PadUp && !padsChanged.Add(step.Event.Pad)) return;
             queue.Dequeue();
             pointerChanged |= isPointer;
 
@@ -124,6 +137,12 @@ public sealed class ScriptPlayer(InputScript script)
                     break;
                 case StepKind.KeyUp:
                     input.ReleaseKey(step.Event.Key);
+                    break;
+                case StepKind.PadDown:
+                    input.PressPad(step.Event.Pad);
+                    break;
+                case StepKind.PadUp:
+                    input.ReleasePad(step.Event.Pad);
                     break;
                 case StepKind.Screenshot:
                     screenshots.Add(step.Path!);

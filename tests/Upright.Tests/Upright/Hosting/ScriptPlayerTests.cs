@@ -49,6 +49,11 @@ public class ScriptPlayerTests
                 if (input.GetKeyDown(key)) seen.Add($"{frame}:{key} down");
                 if (input.GetKeyUp(key)) seen.Add($"{frame}:{key} up");
             }
+            foreach (var button in Enum.GetValues<PadButton>())
+            {
+                if (input.GetPadDown(button)) seen.Add($"{frame}:pad {button} down");
+                if (input.GetPadUp(button)) seen.Add($"{frame}:pad {button} up");
+            }
             foreach (var file in player.TakeScreenshots()) seen.Add($"{frame}:shot {file}");
             if (player.QuitRequested) { seen.Add($"{frame}:quit"); break; }
             if (player.Failure != null) { seen.Add($"{frame}:failed"); break; }
@@ -72,6 +77,8 @@ public class ScriptPlayerTests
         // A key waits behind a pointer change that is waiting itself.
         { "0 tap 3 3\n0 key Space", ["1:down 3,3", "2:up 3,3", "2:Space down", "3:Space up"] },
         { "0.02 screenshot a.png", ["3:shot a.png"] },
+        // A controller button changes once a frame, like a key, and later lines wait behind it.
+        { "0 pad A\n0 pad A\n0 key Space", ["1:pad A down", "2:pad A up", "3:pad A down", "4:Space down", "4:pad A up", "5:Space up"] },
         // Quit waits for the tap before it to finish, and nothing after it is delivered.
         { "0 tap 4 4\n0 quit\n0 key Space", ["1:down 4,4", "2:up 4,4", "2:quit"] },
     };
