@@ -92,7 +92,17 @@ internal static class DebugPanelMeasurements
                 room.Scene.Step(1);
             }
             var scrolling = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-            return $"{open:F1} bytes per frame with the options panel open, {closed:F1} closed, {scrolling:F1} while it scrolls ({frames} frames each)";
+
+            // The resting bottle's contacts come and go now and then, and the physics makes new ones then; held
+            // still, the frame is the panel's, the canvas's and the room's steady work alone.
+            BottleControl.Instance!.body.IsKinematic = true;
+            room.Scene.Step(60);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            room.Scene.Step(frames);
+            var still = GC.GetAllocatedBytesForCurrentThread() - before;
+            return $"{still} bytes in {frames} frames with the options panel open and the bottle held still; "
+                + $"with the bottle resting on its table {open:F1} bytes per frame open, {closed:F1} closed, {scrolling:F1} while it scrolls ({frames} frames each)";
         });
     }
 }
+

@@ -79,6 +79,44 @@ script consent <<'S'
 S
 shoot consent "$work/consent.txt" --no-native-layer
 
+# The tuning aids of a --debug run: the options at the top, scrolled down to the actions, and the kick sliders.
+script debug-options <<'S'
+1.0 key F1
+1.2 key Down
+1.3 key Right
+1.6 screenshot @SHOT@
+1.7 quit
+S
+shoot debug-options "$work/debug-options.txt" --no-native-layer --debug
+
+script debug-actions <<'S'
+1.0 key F1
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.9 screenshot @SHOT@
+2.0 quit
+S
+shoot debug-actions "$work/debug-actions.txt" --no-native-layer --debug
+
+script debug-tuning <<'S'
+1.0 key F2
+1.5 screenshot @SHOT@
+1.6 quit
+S
+shoot debug-tuning "$work/debug-tuning.txt" --no-native-layer --debug
+
 win="$root/tests/levels/wins/level-000.txt"
 if [[ -f "$win" ]]; then
   last=$(grep -v '^\s*#' "$win" | awk 'NF {t=$1} END {print t}')

@@ -27,9 +27,26 @@ public sealed partial class OptionsPanel
 
     private float ViewportHeight => viewport?.rect.height ?? 0;
 
-    protected internal override void Update()
+    private bool handlesInput;
+
+    // Keys are read with the frame's input, before any component's update: Enter here must not also kick.
+    protected internal override void OnEnable()
     {
-        var input = Scene.Input;
+        if (handlesInput) return;
+        Scene.InputHandlers.Insert(0, this);
+        handlesInput = true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (!handlesInput) return;
+        Scene.InputHandlers.Remove(this);
+        handlesInput = false;
+    }
+
+    public void HandleInput(Input input)
+    {
+        if (!IsActiveAndEnabled) return;
         if (input.GetKeyDown(toggleKey)) Toggle();
         if (!IsOpen) return;
 
@@ -37,9 +54,17 @@ public sealed partial class OptionsPanel
         if (Pressed(input, Key.Down)) Select(selected + 1);
         if (Pressed(input, Key.Left)) Step(selected, -1);
         if (Pressed(input, Key.Right)) Step(selected, +1);
-        if (input.GetKeyDown(Key.Enter) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt)) Run(selected);
+        if (input.GetKeyDown(Key.Enter) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt) && !input.SubmitTaken)
+        {
+            input.SubmitTaken = true;
+            Run(selected);
+        }
         if (input.ScrollDelta != 0) ScrollTo(scroll - input.ScrollDelta * WheelStep);
+    }
 
+    protected internal override void Update()
+    {
+        if (!IsOpen) return;
         RefreshValues(force: false);
         ApplyScroll();
     }

@@ -102,8 +102,8 @@ public sealed partial class OptionsPanel
         var value = Label(go, "Value", "", TextAnchor.MiddleRight, ValueColor);
         Band(value, 0.55f, 1f, 500, 28);
 
-        var minus = StepButton(go, "Minus", "builtin:chevron?dir=left&width=10", 0);
-        var plus = StepButton(go, "Plus", "builtin:chevron?dir=right&width=10", 1);
+        var minus = StepButton(go, "Minus", "-", 0);
+        var plus = StepButton(go, "Plus", "+", 1);
 
         var sliderObject = Child(go, "Slider");
         var srt = sliderObject.GetComponent<RectTransform>()!;
@@ -113,6 +113,7 @@ public sealed partial class OptionsPanel
         srt.offsetMax = new Vector2(-130, 12);
         Sliced(sliderObject.AddComponent<Image>(), "builtin:rounded?radius=12", TrackColor);
         var fill = Child(sliderObject, "Fill");
+        fill.GetComponent<RectTransform>()!.sizeDelta = Vector2.Zero;
         Sliced(fill.AddComponent<Image>(), "builtin:rounded?radius=12", FillColor).raycastTarget = false;
         var handle = Child(sliderObject, "Handle");
         handle.GetComponent<RectTransform>()!.sizeDelta = new Vector2(52, 28);
@@ -172,7 +173,7 @@ public sealed partial class OptionsPanel
         return row;
     }
 
-    private Button StepButton(GameObject row, string name, string sprite, float side)
+    private static Button StepButton(GameObject row, string name, string sign, float side)
     {
         var go = Child(row, name);
         var rt = go.GetComponent<RectTransform>()!;
@@ -181,14 +182,12 @@ public sealed partial class OptionsPanel
         rt.anchoredPosition = new Vector2(side == 0 ? 16 : -16, 0);
         rt.sizeDelta = new Vector2(96, 72);
         var pad = Sliced(go.AddComponent<Image>(), "builtin:rounded?radius=16", ActionColor);
-        var icon = Child(go, "Icon");
-        var irt = icon.GetComponent<RectTransform>()!;
-        irt.anchorMin = irt.anchorMax = new Vector2(0.5f, 0.5f);
-        irt.sizeDelta = new Vector2(34, 34);
-        var image = icon.AddComponent<Image>();
-        image.sprite = BuiltinSprites.Get(sprite);
-        image.color = NameColor;
-        image.raycastTarget = false;
+        var label = Label(go, "Sign", sign, TextAnchor.MiddleCenter, NameColor);
+        label.fontSize = 56;
+        var lrt = label.GetComponent<RectTransform>()!;
+        lrt.anchorMin = Vector2.Zero;
+        lrt.anchorMax = Vector2.One;
+        lrt.sizeDelta = Vector2.Zero;
         var button = go.AddComponent<Button>();
         button.targetGraphic = pad;
         return button;

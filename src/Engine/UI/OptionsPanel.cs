@@ -12,7 +12,7 @@ namespace Upright.Engine.UI;
 /// The view is built in code when the target is set; the rows build in OptionsPanel.Rows.cs, keys and
 /// scrolling are in OptionsPanel.Input.cs.
 /// </summary>
-public sealed partial class OptionsPanel : Component, IScrollIntoView
+public sealed partial class OptionsPanel : Component, IScrollIntoView, IInputHandler
 {
     public const float Margin = 40f;
     public const float Width = 940f;

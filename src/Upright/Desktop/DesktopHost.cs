@@ -9,7 +9,7 @@ namespace Upright.Desktop;
 /// </summary>
 public sealed class DesktopHost : IGameHost
 {
-    public const string Title = "Upright";
+    public const string Title = GameSetup.ProductName;
 
     /// <summary>Drawn in rising order every frame; add passes before <see cref="Run"/>.</summary>
     public List<IDrawPass> DrawPasses { get; } = [new RaylibSceneRenderer(), new ParticleRenderer(), new CanvasRenderer()];
@@ -66,6 +66,7 @@ public sealed class DesktopHost : IGameHost
                 else store?.Flush();
             }
             catch (Exception e) { Log.Error($"settings could not be saved: {e.Message}"); }
+            if (store != null) HostServices.CheckSaved(store, options);
             if (windowOpen)
                 foreach (var pass in DrawPasses)
                 {
@@ -141,7 +142,7 @@ public sealed class DesktopHost : IGameHost
         scene.Drawing += Draw;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && options.Stop?.Requested != true)
             {
                 var minimised = Raylib.IsWindowMinimized();
                 if (away.Update(Raylib.IsWindowFocused(), minimised))

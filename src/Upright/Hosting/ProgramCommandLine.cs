@@ -68,6 +68,8 @@ public sealed class ProgramCommandLine
             throw new UsageException("give --frames or --seconds, not both");
         if (result.GetValue(windowed) && result.GetValue(fullscreen))
             throw new UsageException("give --windowed or --fullscreen, not both");
+        if (NonEmpty(result.GetValue(room), "--room") is { } roomName && !GameLauncher.IsRoom(roomName))
+            throw new UsageException($"--room {roomName}: no such room; known: {string.Join(", ", GameLauncher.RoomNames)}");
         if (isHeadless && frameCount == null && secondCount == null && scriptPath == null)
             throw new UsageException("a headless run needs --frames N, --seconds S or --script FILE to know when to end");
 

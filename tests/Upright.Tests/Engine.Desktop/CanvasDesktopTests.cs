@@ -73,7 +73,7 @@ public class CanvasDesktopTests
             {
                 code = host.Run(options, (services, _) =>
                 {
-                    scene = DemoScene.Create(services);
+                    scene = DemoRoom.Create(services);
                     parts = CanvasShowcase.Build(scene);
                     return scene;
                 });

@@ -43,6 +43,19 @@ public class DebugRunTests
         Assert.Equal(1f, floats.GetProperty("ppOvershootKoeff").GetSingle());
     }
 
+    [Fact]
+    public void Enter_on_the_open_panel_runs_its_action_and_does_not_kick()
+    {
+        var downs = string.Concat(Enumerable.Repeat("1.2 key Down\n", 13));
+        // Landscape: the panel leaves the middle of the window free, where a key stands in for a tap.
+        using var run = new GameRun().Play($"0.5 tap\n1.0 key F1\n{downs}2.0 key Enter\n2.5 quit\n", "--debug", "--no-native-layer", "--size", "1920x1080");
+
+        Assert.Equal(0, run.Code);
+        Assert.True(run.Logged("GamePlay_Enter..."));
+        Assert.True(run.Logged("[TweakOptions] Add1000Gems: 1000 gems added, 1000 now, profile saved"), run.Out);
+        Assert.DoesNotContain(run.LogLines, l => l.Contains("跳的次数是jumps:"));
+    }
+
     [Theory]
     [InlineData(false, null)]
     [InlineData(true, null)]

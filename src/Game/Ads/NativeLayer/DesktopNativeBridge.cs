@@ -23,8 +23,12 @@ public sealed class DesktopNativeBridge : INativeBridge, IDisposable
     private int unfinished;
     private volatile ExActivityListener? listener;
 
-    public DesktopNativeBridge(ILinkOpener? opener = null, Func<string>? privacyLink = null)
+    private readonly bool lockStep;
+    private static readonly TimeSpan LockStepTimeout = TimeSpan.FromSeconds(10);
+
+    public DesktopNativeBridge(ILinkOpener? opener = null, Func<string>? privacyLink = null, bool lockStep = false)
     {
+        this.lockStep = lockStep;
         this.opener = opener ?? LinkOpener.Desktop;
         this.privacyLink = privacyLink ?? (() => Constants.PRIVACY_POLICY_URL);
         // Background: a layer left running must not keep the program from ending.
@@ -87,7 +91,10 @@ public sealed class DesktopNativeBridge : INativeBridge, IDisposable
         {
             Done();
             Log.Warning("native layer: already shut down, a message was dropped");
+            return;
         }
+        if (lockStep && Environment.CurrentManagedThreadId != worker.ManagedThreadId && !WaitIdle(LockStepTimeout))
+            Log.Error($"native layer: a command was not handled within {LockStepTimeout.TotalSeconds:0} s");
     }
 
     private void Done()

@@ -139,8 +139,9 @@ public class RewardsFlowTests : ProfileTestBase
             case "a key box left empty": keys[5] = null; break;
             case "a video box among the key boxes": keys[5] = new JsonObject { ["ref"] = "View/Grid/Video 1" }; break;
             case "a box without its amount label":
+                // The chests are variants of one: this one writes the label out of its own.
                 var box = GridBoxes(root).Single(b => (string?)b!["name"] == "Box 2")!;
-                box["components"]!.AsArray().Single(c => (string?)c!["type"] == "RewardItem")!.AsObject().Remove("coinText");
+                box["components"] = new JsonArray(new JsonObject { ["type"] = "RewardItem", ["coinText"] = null });
                 break;
         }
     }

@@ -26,7 +26,7 @@ public class DesktopHostTests
             {
                 code = host.Run(options, (services, _) =>
                 {
-                    scene = DemoScene.Create(services);
+                    scene = DemoRoom.Create(services);
                     marker = AddMarker(scene);
                     return scene;
                 });
@@ -69,7 +69,7 @@ public class DesktopHostTests
         {
             var code = host.Run(new HostOptions { Seconds = 20, DataDir = data, Seed = 3 }, (services, _) =>
             {
-                var scene = DemoScene.Create(services);
+                var scene = DemoRoom.Create(services);
                 probe = scene.CreateObject("Probe").AddComponent<InputProbe>();
                 probe.Done = host.RequestClose;
                 return scene;

@@ -47,6 +47,7 @@ public class ProgramTests : IDisposable
         { ["--headless", "--frames", "1", "--seed", "1.5"], "--seed wants a whole number" },
         { ["--headless", "--frames", "1", "--lang", "fr"], "'fr'" },
         { ["--headless", "--frames", "1", "--room", " "], "--room wants a value" },
+        { ["--headless", "--frames", "1", "--room", "attic"], "--room attic: no such room; known: demo, tuning" },
     };
 
     [Theory]
@@ -62,6 +63,25 @@ public class ProgramTests : IDisposable
         Assert.Contains(message, line);
         Assert.Equal(0, made);
         Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData(null, "BottleControl")]
+    [InlineData("tuning", "BottleControl")]
+    [InlineData("demo", "DemoHop")]
+    public void Every_room_the_program_knows_starts_headless(string? room, string component)
+    {
+        var made = new HashSet<string>();
+        string[] args = ["--headless", "--frames", "5", "--data-dir", data, "--no-native-layer", .. room == null ? Array.Empty<string>() : ["--room", room]];
+        var outcome = Run(args, (s, o) =>
+        {
+            var scene = Program.SceneFactory(s, o);
+            foreach (var c in scene.AllObjects.SelectMany(g => g.Components)) made.Add(c.GetType().Name);
+            return scene;
+        });
+
+        Assert.True(outcome.Code == 0, outcome.Err + outcome.Out);
+        Assert.Contains(component, made);
     }
 
     [Theory]
@@ -123,6 +143,21 @@ public class ProgramTests : IDisposable
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
     private static extern int Mkfifo(string path, int mode = 0x180);
+
+    [Theory]
+    [InlineData("0.1 tap\n0.2 quit", 1)]
+    [InlineData("0.2 quit", 0)]
+    public void A_data_folder_that_cannot_be_written_is_told_at_start_and_at_exit(string script, int code)
+    {
+        // Even root cannot create files in /proc/self.
+        var outcome = Run(["--headless", "--script", Script(script), "--data-dir", "/proc/self"], HostFixtures.Probe());
+
+        Assert.Equal(code, outcome.Code);
+        var lines = outcome.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("upright: progress is not being saved: cannot write in /proc/", lines[0]);
+        Assert.StartsWith(code == 1 ? "upright: progress was not saved: " : "upright: progress is not being saved: ", lines[1]);
+        Assert.Contains("progress is not being saved", outcome.Out);
+    }
 
     [Fact]
     public void A_missing_script_or_an_unusable_data_folder_ends_with_2()

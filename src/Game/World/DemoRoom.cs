@@ -1,12 +1,12 @@
 using System.Numerics;
 
-namespace Upright.Desktop;
+namespace Upright.Game.World;
 
 /// <summary>
-/// A small lit room built in code: floor, walls, a window, furniture and a bottle that hops from piece to piece
-/// when clicked. It shows the renderer working before the game's own rooms exist.
+/// A small lit room built in code (<c>--room demo</c>): floor, walls, a window, furniture and a bottle that hops
+/// from piece to piece when clicked. It shows the renderer and the canvas working without the game's rules.
 /// </summary>
-public static class DemoScene
+public static class DemoRoom
 {
     public static Scene Create(SceneServices services)
     {
