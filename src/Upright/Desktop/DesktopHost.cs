@@ -175,7 +175,8 @@ public sealed class DesktopHost : IGameHost
                 // A frame must still be presented, or the window stops taking events.
                 if (!drawn) Draw();
                 FrameCount++;
-                tracker.Track();
+                // Asking the window system where the window is costs a round trip: twice a second is enough.
+                if (FrameCount % 30 == 0 || Raylib.IsWindowResized()) tracker.Track();
                 autoFlush.Tick();
 
                 if (closeRequested || scene.QuitRequested || player is { QuitRequested: true } || OverBudget()) break;
