@@ -180,6 +180,8 @@ public sealed class DesktopHost : IGameHost
                 autoFlush.Tick();
 
                 if (closeRequested || scene.QuitRequested || player is { QuitRequested: true } || OverBudget()) break;
+                // Without a length of its own, a scripted run ends right after the script's last event.
+                if (player is { Finished: true } && options.Frames == null && options.Seconds == null) break;
             }
             return ok;
         }
