@@ -43,16 +43,17 @@ public sealed class UVNoise : Component
         audioSource.loop = true;
 
         var resources = Scene.Resources;
-        defaultTexture = FindFile(resources, NoiseTexture)
-            ?? throw new InvalidOperationException($"{this}: no texture '{NoiseTexture}' in the resources");
+        // Missing pictures leave the screen as it is: a television is scenery, not a reason to stop the game.
+        defaultTexture = FindFile(resources, NoiseTexture);
+        if (defaultTexture == null) Log.Error($"{this}: no texture '{NoiseTexture}' in the resources");
         clips = [.. resources.List(ClipsFolder)];
 
         indexTemp = Scene.Random.Range(0, Cartoons.Length);
         var (folder, clip) = Cartoons[indexTemp];
         textures = [.. resources.List(CartoonsFolder + folder)];
-        if (textures.Length == 0) throw new InvalidOperationException($"{this}: no frames under '{CartoonsFolder + folder}'");
-        if (clip >= clips.Length) throw new InvalidOperationException($"{this}: '{ClipsFolder}' has {clips.Length} clips, the cartoon wants clip {clip}");
-        audioSource.clip = clips[clip];
+        if (textures.Length == 0) Log.Error($"{this}: no frames under '{CartoonsFolder + folder}'");
+        if (clip < clips.Length) audioSource.clip = clips[clip];
+        else Log.Error($"{this}: '{ClipsFolder}' has {clips.Length} clips, the cartoon wants clip {clip}");
 
         if (GameManager.Instance is { isPlaying: true })
         {
@@ -63,6 +64,7 @@ public sealed class UVNoise : Component
         }
 
         mat = renderModel ?? throw new InvalidOperationException($"{this}: the television has no screen renderer");
+        if (defaultTexture == null) return;
         mat.mainTexture = defaultTexture;
         // One wait for the whole routine: the noise runs as long as the room, and must not feed the collector.
         wait = new WaitForSeconds(frameDelay);
@@ -84,14 +86,14 @@ public sealed class UVNoise : Component
 
     protected override void Update()
     {
-        if (GameManager.Instance is not { isSwitchAnim: true } || mat == null) return;
+        if (GameManager.Instance is not { isSwitchAnim: true } || mat == null || textures.Length == 0) return;
         if (cr != null)
         {
             StopCoroutine(cr);
             mat.mainTextureOffset = Vector2.Zero;
             cr = null;
         }
-        if (audioSource is { isPlaying: false } source)
+        if (audioSource is { isPlaying: false, clip.Length: > 0 } source)
         {
             Log.Error("播放音乐了：      " + Path.GetFileNameWithoutExtension(source.clip));
             source.Play();
@@ -107,7 +109,7 @@ public sealed class UVNoise : Component
 
     protected override void OnDisable()
     {
-        if (mat != null) mat.mainTexture = defaultTexture;
+        if (mat != null && defaultTexture != null) mat.mainTexture = defaultTexture;
         if (cr != null) StopCoroutine(cr);
         cr = null;
         if (GameManager.Instance is { } gm) gm.isSwitchAnim = false;

@@ -125,9 +125,14 @@ public sealed class TelevisionTests : IDisposable
     }
 
     [Fact]
-    public void A_television_without_its_frames_says_which_folder_is_missing()
+    public void A_television_without_its_pictures_says_what_is_missing_and_leaves_the_game_running()
     {
-        var e = Assert.Throws<InvalidOperationException>(() => Television(frames: 0));
-        Assert.Contains("textures/TV/", e.Message);
+        using var log = Log.Capture();
+        var (s, _, screen, manager, run) = Television(frames: 0);
+        using var controllers = run;
+        manager.isSwitchAnim = true;
+        s.Seconds(2f);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("no frames under 'textures/TV/"));
+        Assert.Equal("textures/tvnoise.png", screen.mainTexture);
     }
 }
