@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the tests need (as root), then restores, builds and runs every test, on a virtual
-# display when there is no real one. Arguments go to dotnet test:  ./test.sh --filter Hosting
+# display when there is no real one; without arguments it then fuzzes for a bounded time and runs the crash
+# trials. Arguments go to dotnet test (and skip those two):  ./test.sh --filter Hosting
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")"
 source tools/setup-debian.sh
@@ -34,3 +35,9 @@ if [[ -z "${DISPLAY:-}" ]]; then
 fi
 
 dotnet test Upright.sln --nologo "$@"
+
+# The whole run (no arguments) also fuzzes what the game reads from outside and kills the game while it saves.
+if (($# == 0)); then
+  tools/Fuzz/run.sh --seconds "${FUZZ_SECONDS:-30}"
+  dotnet run --project bench/CrashTrials -c Release --nologo -v q -- --kills 30 --terms 30
+fi

@@ -52,7 +52,10 @@ public static class Program
         {
             return BadInput(stderr, $"--data-dir {options.DataDir}: cannot use that folder: {e.Message}");
         }
-        options = options with { HasPendingWork = PendingWork };
+        options = options with { HasPendingWork = PendingWork, Tell = line => stderr.WriteLine($"upright: {OneLine(line)}") };
+        // Only the real process takes the signals; a run inside a test process leaves them to it.
+        using var signals = globalLog ? new ShutdownSignals(options.Stop ?? new StopRequest()) : null;
+        if (signals != null) options = options with { Stop = signals.Stop };
 
         var console = new WriterLogSink(stdout);
         FileLogSink? file = null;

@@ -66,6 +66,7 @@ public sealed class DesktopHost : IGameHost
                 else store?.Flush();
             }
             catch (Exception e) { Log.Error($"settings could not be saved: {e.Message}"); }
+            if (store != null) HostServices.CheckSaved(store, options);
             if (windowOpen)
                 foreach (var pass in DrawPasses)
                 {
@@ -136,7 +137,7 @@ public sealed class DesktopHost : IGameHost
         scene.Drawing += Draw;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && options.Stop?.Requested != true)
             {
                 var minimised = Raylib.IsWindowMinimized();
                 if (away.Update(Raylib.IsWindowFocused(), minimised))

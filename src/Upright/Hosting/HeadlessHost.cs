@@ -37,7 +37,17 @@ public sealed class HeadlessHost : IGameHost
 
         var clock = new VirtualClock();
         var services = HostServices.Create(options, clock, new SilentAudio());
-        using var autoFlush = new SettingsAutoFlush(services.Settings, clock);
+        var autoFlush = new SettingsAutoFlush(services.Settings, clock);
+        int code;
+        try { code = RunFrames(options, createScene, services, clock, autoFlush, limit); }
+        finally { autoFlush.Dispose(); }
+        // A run whose progress could not be saved did not do what it was asked.
+        return HostServices.CheckSaved(services.Settings, options) ? code : 1;
+    }
+
+    private int RunFrames(HostOptions options, SceneFactory createScene, SceneServices services, VirtualClock clock,
+                          SettingsAutoFlush autoFlush, int? limit)
+    {
         var scene = createScene(services, options);
         HostServices.Attach(scene, options);
         var player = options.Script is { } script ? new ScriptPlayer(script) : null;
@@ -46,6 +56,7 @@ public sealed class HeadlessHost : IGameHost
         var failed = false;
         while (true)
         {
+            if (options.Stop?.Requested == true) break;
             if (limit is { } l ? FramesRun >= l : player!.Finished) break;
             if (limit == null && FramesRun >= MaxUnboundedFrames)
             {

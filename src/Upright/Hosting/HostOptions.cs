@@ -46,6 +46,12 @@ public sealed record HostOptions
     /// running frames until it is done before it ends the run. The game's entry point sets it.
     /// </summary>
     public Func<Scene, bool>? HasPendingWork { get; init; }
+
+    /// <summary>Set by a shutdown signal: the host ends the run at the next frame boundary, as if the window closed.</summary>
+    public StopRequest? Stop { get; init; }
+
+    /// <summary>Where the player is told what the log alone would hide (progress that is not saved); standard error.</summary>
+    public Action<string>? Tell { get; init; }
 }
 
 /// <summary>Builds the scene a host runs; the game supplies it.</summary>

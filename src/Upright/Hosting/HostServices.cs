@@ -24,15 +24,39 @@ public static class HostServices
         };
     }
 
-    /// <summary>The settings store in the data folder.</summary>
+    /// <summary>The settings store in the data folder; says so at once when it cannot save there.</summary>
     /// <exception cref="UsageException">The data folder cannot be made or used.</exception>
     public static FileSettingsStore OpenStore(HostOptions options)
     {
-        try { return new FileSettingsStore(options.DataDir); }
+        FileSettingsStore store;
+        try { store = new FileSettingsStore(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             throw new UsageException($"--data-dir {options.DataDir}: cannot use that folder: {e.Message}");
         }
+        if (store.SaveProblem is { } problem) TellNotSaving(options, $"progress is not being saved: {problem}");
+        return store;
+    }
+
+    /// <summary>
+    /// After the last flush: says so once more when the store could not save, and whether everything was saved.
+    /// </summary>
+    public static bool CheckSaved(ISettingsStore store, HostOptions options)
+    {
+        if (store is not FileSettingsStore file) return true;
+        if (file.HasUnsavedChanges)
+        {
+            TellNotSaving(options, $"progress was not saved: {file.SaveProblem ?? "the last save failed"}");
+            return false;
+        }
+        if (file.SaveProblem is { } problem) TellNotSaving(options, $"progress is not being saved: {problem}");
+        return true;
+    }
+
+    private static void TellNotSaving(HostOptions options, string message)
+    {
+        Log.Error(message);
+        options.Tell?.Invoke(message);
     }
 
     /// <summary>Prepares a freshly made scene for its host: window size, and R3 driven by its frames and game time.</summary>

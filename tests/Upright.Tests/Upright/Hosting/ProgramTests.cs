@@ -144,6 +144,21 @@ public class ProgramTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
     private static extern int Mkfifo(string path, int mode = 0x180);
 
+    [Theory]
+    [InlineData("0.1 tap\n0.2 quit", 1)]
+    [InlineData("0.2 quit", 0)]
+    public void A_data_folder_that_cannot_be_written_is_told_at_start_and_at_exit(string script, int code)
+    {
+        // Even root cannot create files in /proc/self.
+        var outcome = Run(["--headless", "--script", Script(script), "--data-dir", "/proc/self"], HostFixtures.Probe());
+
+        Assert.Equal(code, outcome.Code);
+        var lines = outcome.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("upright: progress is not being saved: cannot write in /proc/", lines[0]);
+        Assert.StartsWith(code == 1 ? "upright: progress was not saved: " : "upright: progress is not being saved: ", lines[1]);
+        Assert.Contains("progress is not being saved", outcome.Out);
+    }
+
     [Fact]
     public void A_missing_script_or_an_unusable_data_folder_ends_with_2()
     {
