@@ -8,9 +8,19 @@ namespace Upright.Engine.Templates;
 /// </summary>
 public sealed partial class TemplateLoader
 {
-    private sealed record Source(string File, string? Via)
+    /// <summary>Where a value was written: its file, the files that inherit it, and the object its paths start at.</summary>
+    private sealed record Source(string File, string? Via, RefScope Scope)
     {
         public Where At(string objectPath) => Where.InFile(File, Via).Object(objectPath);
+    }
+
+    /// <summary>
+    /// The object that paths written in one file start at: the root, or for a parent of an inline variant, that variant
+    /// (known once its draft is made).
+    /// </summary>
+    private sealed class RefScope
+    {
+        public DraftNode? Node { get; set; }
     }
 
     private sealed record DraftValue(JsonElement Value, Source From);
@@ -33,9 +43,6 @@ public sealed partial class TemplateLoader
         /// <summary>Where "components" was written (a nested template may not have any).</summary>
         public DraftValue? ComponentsKey { get; set; }
         public DraftValue? ChildrenKey { get; set; }
-        /// <summary>An inline variant of this template: a scope of its own for references, as a nested template is.</summary>
-        public string? ScopeOf { get; set; }
-
         public DraftValue? Get(string key)
         {
             foreach (var k in Keys)
@@ -62,12 +69,12 @@ public sealed partial class TemplateLoader
     private readonly List<string> readingDrafts = [];
 
     /// <summary>The draft of a whole file, opened onto its parent when its root names one.</summary>
-    private DraftNode FileDraft(string path, JsonElement root, string? via)
+    private DraftNode FileDraft(string path, JsonElement root, string? via, RefScope scope)
     {
         readingDrafts.Add(path);
         try
         {
-            return Draft(root, new Source(path, via), Path.GetFileNameWithoutExtension(path), isRoot: true, asChild: false);
+            return Draft(root, new Source(path, via, scope), Path.GetFileNameWithoutExtension(path), isRoot: true, asChild: false);
         }
         finally
         {
@@ -95,10 +102,12 @@ public sealed partial class TemplateLoader
             throw at.Error($"templates name each other as parent in a circle: {string.Join(" → ", readingDrafts.Skip(open).Append(parentPath))}");
         var doc = Read(parentPath, at, "template", src.Via == null ? src.File : $"{src.File}, the parent of {src.Via}");
         documents.Add(doc);
-        var node = FileDraft(parentPath, doc.RootElement, src.Via == null ? src.File : $"{src.File}, the parent of {src.Via}");
+        // A root variant shares its parent's paths; the paths of an inline variant's parent start at the variant.
+        var scope = isRoot ? src.Scope : new RefScope();
+        var node = FileDraft(parentPath, doc.RootElement, src.Via == null ? src.File : $"{src.File}, the parent of {src.Via}", scope);
+        if (!isRoot) scope.Node = node;
         // The parent's root is named after its file unless it says otherwise; a variant keeps that name.
         if (node.Get("name") == null) node.Set("name", new DraftValue(StringElement(Path.GetFileNameWithoutExtension(parentPath)), node.From));
-        if (!isRoot) node.ScopeOf = parentPath;
         Apply(node, e, src, Renamed(shown, node.WrittenName), asChild);
         return node;
     }

@@ -31,10 +31,11 @@ public sealed partial class TemplateLoader
         readingTrees.Add(path);
         try
         {
-            var draft = FileDraft(path, doc.RootElement, via: null);
+            var draft = FileDraft(path, doc.RootElement, via: null, new RefScope());
             var pending = new List<PendingComponent>();
-            ReadNode(draft, path, null, root, pending);
-            Compile(pending, root);
+            var paths = new Dictionary<DraftNode, string>();
+            ReadNode(draft, path, null, root, pending, paths);
+            Compile(pending, root, paths);
         }
         finally
         {
@@ -45,41 +46,24 @@ public sealed partial class TemplateLoader
         return template;
     }
 
-    private void Compile(List<PendingComponent> pending, TemplateNode root)
+    /// <param name="paths">Each object's path below the root, for the paths that a parent of an inline variant wrote.</param>
+    private void Compile(List<PendingComponent> pending, TemplateNode root, Dictionary<DraftNode, string> paths)
     {
         foreach (var p in pending)
         {
             var fields = new List<(string, JsonElement, Where)>();
             foreach (var (key, value) in p.Draft.Fields)
                 if (key != "enabled")
-                    fields.Add((key, value.Value, value.From.At(p.ObjectPath).In(p.Where.Owner!).Key(key)));
+                {
+                    var at = value.From.At(p.ObjectPath).In(p.Where.Owner!).Key(key);
+                    if (value.From.Scope.Node is { } start && paths[start].Length > 0) at = at with { PathsFrom = paths[start] };
+                    fields.Add((key, value.Value, at));
+                }
             p.Compiled.Members = CompileMembers(p.Draft.Type, fields, root);
         }
     }
 
-    private void ReadNode(DraftNode d, string file, string? parentPath, TemplateNode node, List<PendingComponent> pending)
-    {
-        if (d.ScopeOf != null && parentPath != null)
-        {
-            // An inline variant: its references resolve within it, as a nested template's do.
-            var inner = new TemplateNode();
-            var innerPending = new List<PendingComponent>();
-            ReadNode(d, file, parentPath, inner, innerPending, ownScope: true);
-            Compile(innerPending, inner);
-            node.Nested = new ObjectTemplate(d.ScopeOf, inner);
-            node.Name = inner.Name;
-            node.Tag = inner.Tag;
-            node.Layer = inner.Layer;
-            node.Active = inner.Active;
-            node.Position = inner.Position;
-            node.Rotation = inner.Rotation;
-            node.Scale = inner.Scale;
-            return;
-        }
-        ReadNode(d, file, parentPath, node, pending, ownScope: false);
-    }
-
-    private void ReadNode(DraftNode d, string file, string? parentPath, TemplateNode node, List<PendingComponent> pending, bool ownScope)
+    private void ReadNode(DraftNode d, string file, string? parentPath, TemplateNode node, List<PendingComponent> pending, Dictionary<DraftNode, string> paths)
     {
         Where At(DraftValue v, string objectPath) => v.From.At(objectPath);
 
@@ -106,6 +90,7 @@ public sealed partial class TemplateLoader
         var name = explicitName ?? nested?.Root.Name ?? (parentPath == null ? Path.GetFileNameWithoutExtension(file) : "Object");
         node.Name = name;
         var path = parentPath == null ? name : $"{parentPath}/{name}";
+        paths[d] = parentPath == null ? "" : path[(path.IndexOf('/') + 1)..];
 
         if (nested != null)
         {
@@ -177,7 +162,7 @@ public sealed partial class TemplateLoader
         foreach (var c in d.Children)
         {
             var child = new TemplateNode();
-            ReadNode(c, file, path, child, pending);
+            ReadNode(c, file, path, child, pending, paths);
             node.Children.Add(child);
         }
     }

@@ -175,7 +175,7 @@ public sealed partial class TemplateLoader
             if (p.Value.ValueKind != JsonValueKind.String) throw w.Error($"\"{p.Name}\" takes a string, got {Where.Kind(p.Value)}");
             switch (p.Name)
             {
-                case "ref": path = p.Value.GetString()!.Trim('/'); break;
+                case "ref": path = w.FromRoot(p.Value.GetString()!.Trim('/')); break;
                 case "find": find = p.Value.GetString()!; break;
                 case "component": componentName = p.Value.GetString()!; break;
                 default: throw w.Error($"unknown key \"{p.Name}\" in a reference; expected {shape}");
@@ -242,7 +242,7 @@ public sealed partial class TemplateLoader
         Type? eventArgument, Where at, TemplateNode root)
     {
         string? path = null, find = null;
-        if (target.ValueKind == JsonValueKind.String) path = target.GetString()!.Trim('/');
+        if (target.ValueKind == JsonValueKind.String) path = at.FromRoot(target.GetString()!.Trim('/'));
         else if (target.ValueKind == JsonValueKind.Object && target.EnumerateObject().Count() == 1
                  && target.TryGetProperty("find", out var f) && f.ValueKind == JsonValueKind.String) find = f.GetString()!;
         else throw at.Key("target").Error($"expected a path in this template or {{\"find\": \"Name\"}}, got {Where.Kind(target)}");

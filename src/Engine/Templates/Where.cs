@@ -4,8 +4,13 @@ namespace Upright.Engine.Templates;
 
 /// <summary>Where in the content a value sits, for error messages.</summary>
 /// <param name="Via">The templates that inherit from <paramref name="File"/>, nearest first, when the value comes from a parent.</param>
-internal readonly record struct Where(string File, string? ObjectPath, string? Owner, string? Field, string? Via = null)
+/// <param name="PathsFrom">Where object paths in the value start, below the root, when not at the root (an inline variant's parent).</param>
+internal readonly record struct Where(string File, string? ObjectPath, string? Owner, string? Field, string? Via = null, string? PathsFrom = null)
 {
+    /// <summary>A path as written, made a path from the template's root.</summary>
+    public string FromRoot(string path) =>
+        PathsFrom == null ? path : path is "" or "." ? PathsFrom : $"{PathsFrom}/{path}";
+
     public static Where InFile(string file, string? via = null) => new(file, null, null, null, via);
 
     public Where Object(string path) => this with { ObjectPath = path, Owner = null, Field = null };

@@ -128,17 +128,18 @@ public class TemplateInheritanceTests
     }
 
     [Fact]
-    public void An_inline_variant_is_its_own_scope_for_references_and_can_be_reached_into()
+    public void In_an_inline_variant_the_parents_paths_start_at_the_variant_and_its_own_at_the_files_root()
     {
-        var (scene, root) = Clone(new()
+        var (_, root) = Clone(new()
         {
             ["v.json"] = """
                 { "name": "Room",
-                  "components": [ { "type": "Probe", "target": { "ref": "Second/Lid" }, "points": [ { "ref": "First" }, { "ref": "Second/Lid/Lock" } ] } ],
+                  "components": [ { "type": "Clicker" },
+                    { "type": "Probe", "target": { "ref": "Second/Lid" }, "points": [ { "ref": "First" }, { "ref": "Second/Lid/Lock" } ] } ],
                   "children": [
                     { "name": "First", "parent": "chest.json" },
                     { "name": "Second", "parent": "chest.json", "position": [9, 0, 0],
-                      "components": [ { "type": "Probe", "label": "second", "clicker": { "ref": "Lid/Lock" } } ],
+                      "components": [ { "type": "Probe", "label": "second", "clicker": { "ref": "." }, "onClick": [ { "target": ".", "method": "Click" } ] } ],
                       "children": [ { "name": "Lid", "children": [ { "name": "Lock", "components": [ { "type": "Clicker" } ] } ] } ] } ] }
                 """,
         });
@@ -147,11 +148,14 @@ public class TemplateInheritanceTests
         Assert.Equal(new Vector3(9, 0, 0), second.Transform.LocalPosition);
         var probe = second.GetComponent<Probe>()!;
         Assert.Equal((3, "second"), (probe.count, probe.label));
-        // The parent's references, and the variant's own, resolve inside each copy.
+        // The parent's references point into each copy; the variant's own reach the rest of its file.
         Assert.Same(Child(second, "Lid"), probe.target);
-        Assert.Same(Child(second, "Lid/Lock").GetComponent<Clicker>(), probe.clicker);
+        Assert.Same(second, Child(second, "Lid").GetComponent<Probe>()!.target);
         Assert.Same(Child(root, "First/Lid"), Child(root, "First").GetComponent<Probe>()!.target);
-        var outer = root.GetComponent<Probe>()!;
+        Assert.Same(root.GetComponent<Clicker>(), probe.clicker);
+        probe.onClick.Invoke();
+        Assert.Equal((1, 0), (root.GetComponent<Clicker>()!.clicks, Child(second, "Lid/Lock").GetComponent<Clicker>()!.clicks));
+        var outer = root.GetComponents<Probe>().Single();
         Assert.Same(Child(second, "Lid"), outer.target);
         Assert.Equal([Child(root, "First").Transform, Child(second, "Lid/Lock").Transform], outer.points);
     }

@@ -89,9 +89,23 @@ public sealed partial class WordTableContentTests
     [Fact]
     public void Every_word_label_of_the_content_has_a_key_and_a_label_to_write()
     {
-        var wrong = TemplateWords().Where(w => w.Key.Length == 0 || !w.HasText)
-            .Select(w => $"{w.File}: {w.Path}: {(w.Key.Length == 0 ? "no key" : "no Text beside it")}").ToList();
+        var keyless = TemplateWords().Where(w => w.Key.Length == 0).Select(w => $"{w.File}: {w.Path}: no key");
+        // Loaded, so that a variant's label counts the Text its parent gives it.
+        var loader = GameLauncher.CreateLoader(new FolderResources(Resources));
+        var bare = TemplateWords().Select(w => w.File).Distinct()
+            .SelectMany(f => Nodes(loader.LoadTemplate(f).Root, "").Where(n => Has<WordLabel>(n.Node) && !Has<Text>(n.Node)).Select(n => $"{f}: {n.Path}: no Text beside it"));
+        var wrong = keyless.Concat(bare).ToList();
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    private static bool Has<T>(TemplateNode n) => (n.Nested?.Root ?? n).Components.Any(c => c.Type == typeof(T));
+
+    private static IEnumerable<(TemplateNode Node, string Path)> Nodes(TemplateNode n, string path)
+    {
+        var here = $"{path}/{n.Name}";
+        yield return (n, here);
+        foreach (var c in (n.Nested?.Root.Children ?? []).Concat(n.Children))
+        foreach (var x in Nodes(c, here)) yield return x;
     }
 
     [Fact]
