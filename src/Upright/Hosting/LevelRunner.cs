@@ -17,7 +17,7 @@ public sealed class LevelRunner : IDisposable
     public const int Width = 540, Height = 960;
 
     private readonly VirtualClock clock = new();
-    private readonly FinishCounter counter = new();
+    private readonly FinishCounter counter;
     private readonly IDisposable logScope;
     private readonly List<double> taps = [];
     private readonly FrameProvider previousFrames = ObservableSystem.DefaultFrameProvider;
@@ -26,10 +26,11 @@ public sealed class LevelRunner : IDisposable
     private bool kickPending;
     private int restFrames;
 
-    private LevelRunner(int level, int seed, IResources? resources)
+    private LevelRunner(int level, int seed, IResources? resources, ILogSink? log)
     {
         Level = level;
         Seed = seed;
+        counter = new FinishCounter(log);
         logScope = Log.Redirect(counter);
         var services = new SceneServices
         {
@@ -76,7 +77,8 @@ public sealed class LevelRunner : IDisposable
 
     public Vector3 BottlePosition => Bottle.Transform.Position;
 
-    public static LevelRunner Start(int level, int seed = 1, IResources? resources = null) => new(level, seed, resources);
+    /// <param name="log">Also gets the game's log lines, which the runner otherwise drops.</param>
+    public static LevelRunner Start(int level, int seed = 1, IResources? resources = null, ILogSink? log = null) => new(level, seed, resources, log);
 
     /// <summary>Presses at the window's centre before the next frame and lets go the frame after, as a script's tap does.</summary>
     public void Tap()
@@ -147,9 +149,12 @@ public sealed class LevelRunner : IDisposable
     public sealed record Outcome(bool Won, bool Crashed, double Seconds, int Frames);
 
     /// <summary>Plays a script from launch through the host's script player until a win, a crash or the time limit.</summary>
-    public static Outcome Replay(int level, InputScript script, int seed = 1, double maxSeconds = 180, IResources? resources = null)
+    /// <param name="log">Also gets the game's log lines.</param>
+    /// <param name="afterFrame">Called after every frame, to look at the run as it goes.</param>
+    public static Outcome Replay(int level, InputScript script, int seed = 1, double maxSeconds = 180, IResources? resources = null,
+        ILogSink? log = null, Action<LevelRunner>? afterFrame = null)
     {
-        using var runner = Start(level, seed, resources);
+        using var runner = Start(level, seed, resources, log);
         var player = new ScriptPlayer(script);
         var frames = 0;
         while (runner.Time < maxSeconds)
@@ -159,6 +164,7 @@ public sealed class LevelRunner : IDisposable
             if (player.Failure != null) throw new InvalidOperationException(player.Failure);
             runner.Scene.RunFrame(FrameTime);
             frames++;
+            afterFrame?.Invoke(runner);
             if (runner.Finishes > 0) return new Outcome(true, false, runner.Time, frames);
             if (runner.Crashed) return new Outcome(false, true, runner.Time, frames);
             // After the last tap the bottle has a few seconds to reach the finish.
@@ -178,13 +184,14 @@ public sealed class LevelRunner : IDisposable
     }
 
     /// <summary>Counts the finish line's log entry and drops the rest: the game logs every tap.</summary>
-    private sealed class FinishCounter : ILogSink
+    private sealed class FinishCounter(ILogSink? next) : ILogSink
     {
         public int Finishes;
 
         public void Write(LogLevel level, string text)
         {
             if (text == FinishTrigger.ReachedLog) Finishes++;
+            next?.Write(level, text);
         }
     }
 
