@@ -289,6 +289,36 @@ internal sealed class RoomBuilder(string id, string name)
         Obj(("name", n), ("position", V3(x, y, z)), ("rotation", rotX != 0 ? V3(rotX, 0, 0) : null), ("scale", V3(w, h, d)),
             ("components", Arr(Furniture.Renderer(n == "Clock" ? "Cylinder" : "Box", color, emissive))));
 
+    // The wall decor's pieces, one template each; rooms place copies (pictures in their own colours).
+    public const string WindowPath = "rooms/decor/window.json";
+    public const string PicturePath = "rooms/decor/picture.json";
+    public const string ClockPath = "rooms/decor/clock.json";
+
+    public static JsonObject Window() => Obj(("name", "Window"), ("children", Arr(
+        Box("Glass", 0, 0, 0.01, 1.3, 1.5, 0.02, "#cfeaff", 0.55),
+        Box("Frame", 0, 0.78, 0, 1.46, 0.08, 0.06, Palette.White),
+        Box("Frame", 0, -0.78, 0, 1.46, 0.08, 0.06, Palette.White),
+        Box("Frame", -0.7, 0, 0, 0.08, 1.6, 0.06, Palette.White),
+        Box("Frame", 0.7, 0, 0, 0.08, 1.6, 0.06, Palette.White),
+        Box("Mullion", 0, 0, -0.01, 0.05, 1.5, 0.04, Palette.White),
+        Box("Sill", 0, -0.85, -0.06, 1.6, 0.06, 0.16, Palette.White))));
+
+    private static readonly string[] canvas = ["#e07a5f", "#3d5a80", "#81b29a", "#f2cc8f", "#9c6ade"];
+
+    public static JsonObject Picture() => Obj(("name", "Picture"), ("children", Arr(
+        Box("Frame", 0, 0, 0, 1.0, 0.8, 0.04, Palette.WalnutDark),
+        Box("Canvas", 0, 0, -0.025, 0.86, 0.66, 0.01, Palette.Cream),
+        Box("Hill", -0.1, -0.16, -0.032, 0.7, 0.3, 0.01, canvas[0]),
+        Box("Sun", 0.25, 0.15, -0.034, 0.18, 0.18, 0.01, canvas[2]))));
+
+    public static JsonObject Clock() => Obj(("name", "Clock"), ("children", Arr(
+        Box("Clock", 0, 0, 0, 0.56, 0.05, 0.56, Palette.White, 0, 90),
+        Box("Hand", 0, 0.09, -0.04, 0.03, 0.2, 0.01, Palette.Charcoal),
+        Box("Hand", 0.06, 0, -0.045, 0.14, 0.03, 0.01, Palette.Charcoal))));
+
+    private static JsonObject Painted(string name, string color) =>
+        Obj(("name", name), ("components", Arr(Obj(("type", "MeshRenderer"), ("color", color)))));
+
     // Windows, pictures and clocks along the wall, where no tall piece stands in front.
     private IEnumerable<JsonObject> WallDecor()
     {
@@ -303,30 +333,17 @@ internal sealed class RoomBuilder(string id, string name)
             switch (kind)
             {
                 case 0 or 1:
-                    yield return Obj(("name", $"Window{k}"), ("position", V3(x, 3.4, z)), ("children", Arr(
-                        Box("Glass", 0, 0, 0.01, 1.3, 1.5, 0.02, "#cfeaff", 0.55),
-                        Box("Frame", 0, 0.78, 0, 1.46, 0.08, 0.06, Palette.White),
-                        Box("Frame", 0, -0.78, 0, 1.46, 0.08, 0.06, Palette.White),
-                        Box("Frame", -0.7, 0, 0, 0.08, 1.6, 0.06, Palette.White),
-                        Box("Frame", 0.7, 0, 0, 0.08, 1.6, 0.06, Palette.White),
-                        Box("Mullion", 0, 0, -0.01, 0.05, 1.5, 0.04, Palette.White),
-                        Box("Sill", 0, -0.85, -0.06, 1.6, 0.06, 0.16, Palette.White))));
+                    yield return Obj(("name", $"Window{k}"), ("template", WindowPath), ("position", V3(x, 3.4, z)));
                     break;
                 case 2 or 3:
-                    string[] canvas = ["#e07a5f", "#3d5a80", "#81b29a", "#f2cc8f", "#9c6ade"];
                     var c1 = canvas[(k + seed) % canvas.Length];
                     var c2 = canvas[(k + seed + 2) % canvas.Length];
-                    yield return Obj(("name", $"Picture{k}"), ("position", V3(x, 3.1, z)), ("children", Arr(
-                        Box("Frame", 0, 0, 0, 1.0, 0.8, 0.04, Palette.WalnutDark),
-                        Box("Canvas", 0, 0, -0.025, 0.86, 0.66, 0.01, Palette.Cream),
-                        Box("Hill", -0.1, -0.16, -0.032, 0.7, 0.3, 0.01, c1),
-                        Box("Sun", 0.25, 0.15, -0.034, 0.18, 0.18, 0.01, c2))));
+                    // A variant, not a copy: only the painting's colours change.
+                    yield return Obj(("name", $"Picture{k}"), ("parent", PicturePath), ("position", V3(x, 3.1, z)),
+                        ("children", Arr(Painted("Hill", c1), Painted("Sun", c2))));
                     break;
                 default:
-                    yield return Obj(("name", $"Clock{k}"), ("position", V3(x, 3.6, z)), ("children", Arr(
-                        Box("Clock", 0, 0, 0, 0.56, 0.05, 0.56, Palette.White, 0, 90),
-                        Box("Hand", 0, 0.09, -0.04, 0.03, 0.2, 0.01, Palette.Charcoal),
-                        Box("Hand", 0.06, 0, -0.045, 0.14, 0.03, 0.01, Palette.Charcoal))));
+                    yield return Obj(("name", $"Clock{k}"), ("template", ClockPath), ("position", V3(x, 3.6, z)));
                     break;
             }
         }
