@@ -80,6 +80,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Penetration, or gap, within which two colliders count as touching.</summary>
     public const float TouchMargin = 0.005f;
 
+    /// <summary>How far apart two colliders may drift, for <see cref="ContactGraceSteps"/> steps, before their contact ends.</summary>
+    public const float ContactHysteresis = 0.02f;
+
+    /// <summary>Steps a contact may go unreported while its colliders stay within <see cref="ContactHysteresis"/>.</summary>
+    public const int ContactGraceSteps = 2;
+
+    /// <summary>Steps a contact must have lasted before it is held through a drop: the bounces of a touchdown still count.</summary>
+    public const int ContactSettleSteps = 50;
+
     /// <summary>Makes two layers pass through each other (or touch again); the world starts from <see cref="Layers.IgnoreByDefault"/>.</summary>
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {

@@ -32,6 +32,19 @@ public class RunPathTests
     }
 
     [Fact]
+    public void A_bottle_standing_still_after_its_touchdown_does_not_land_again()
+    {
+        // One kick onto the next table; the landing code's haptic line is counted a few seconds in and 13 s later.
+        const string kick = "0.5 tap\n1.0 tap\n";
+        using var early = Play(kick + "4.0 quit\n");
+        using var late = Play(kick + "17.0 quit\n");
+        const string haptic = "HapticFeedback is not support on this platform";
+        Assert.Equal(0, late.Code);
+        Assert.False(late.Logged("Bottle died"));
+        Assert.Equal(Count(early, haptic), Count(late, haptic));
+    }
+
+    [Fact]
     public void Space_kicks_in_play_where_a_tap_on_the_backdrop_would()
     {
         using var run = Play("0.5 tap\n1.0 key Space\n1.5 quit\n");

@@ -65,6 +65,32 @@ public class ContactTests
         Assert.True(staysWhileResting > 10, $"stays {staysWhileResting}");
     }
 
+    // A box resting for a while, or just touched down, is lifted off the floor by a gap and falls back.
+    [Theory]
+    [InlineData(80, 0.012f, 1, 0)]   // settled: back within two steps, within reach: no new touchdown
+    [InlineData(80, 0.2f, 2, 1)]     // out of reach: the contact ended and a new one began
+    [InlineData(20, 0.012f, 2, 1)]   // still settling: the bounces of a touchdown are contacts of their own
+    public void A_settled_contact_that_drops_for_a_step_or_two_within_reach_has_not_ended(int rest, float gap, int enters, int exits)
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var (box, body) = f.DynamicBox("Box", new Vector3(0, 0.5f, 0));
+        var log = box.AddComponent<ContactLog>();
+        f.Steps(rest);
+        Assert.Equal(1, log.Count("enter"));
+
+        body.Position += new Vector3(0, gap, 0);
+        body.Velocity = Vector3.Zero;
+        f.Steps(30);
+
+        Assert.Equal(enters, log.Count("enter"));
+        Assert.Equal(exits, log.Count("exit"));
+        // Leaving for good still ends it, at once.
+        body.Velocity = new Vector3(0, 6, 0);
+        f.Steps(3);
+        Assert.Equal(exits + 1, log.Count("exit"));
+    }
+
     [Fact]
     public void Colliders_of_a_child_join_the_parent_body_and_both_objects_hear_the_contact()
     {
