@@ -79,6 +79,14 @@ public sealed class ResourceWalkTests
             Assert.NotNull(loader.LoadAsset(path));
             return;
         }
+        if (path.Contains("/parts/", StringComparison.Ordinal))
+        {
+            // A part binds to the template it is put into, so it is loaded and cloned there.
+            var users = Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories)
+                .Where(f => File.ReadAllText(f).Contains($"\"{path}\"", StringComparison.Ordinal)).ToArray();
+            Assert.True(users.Length > 0, $"{path}: a part that no template uses");
+            return;
+        }
         var template = loader.LoadTemplate(path);
         var scene = new Scene(new SceneServices { Resources = resources }) { RethrowHookExceptions = true };
         try { Assert.False(scene.Instantiate(template).IsDestroyed); }

@@ -85,34 +85,46 @@ public class DesktopHostTests
         Assert.Equal(["press 120,340", "release 120,340", "key Space", "key A"], probe.Seen);
     }
 
-    /// <summary>Once the window is up, clicks in it and types, and records what the scene's input shows.</summary>
+    /// <summary>
+    /// Once the window is up, clicks in it and types, and records what the scene's input shows. Each step waits
+    /// until the scene has seen the one before: the library does not see a click pressed and released between
+    /// two frames, and a busy machine draws slowly. Keys are typed as fast as a program can (the library queues them).
+    /// </summary>
     private sealed class InputProbe : Component
     {
         public readonly List<string> Seen = [];
         public Action Done = () => { };
         public bool Finished;
         private System.Diagnostics.Process? tool;
-        private float giveUpAt;
+        private int step;
+        private float lastChange;
+
+        // What to run once the scene has seen this many events; the window is found by its title.
+        private static readonly string[][] Steps =
+        [
+            ["search", "--sync", "--name", "^Upright$", "windowfocus", "--sync", "mousemove", "--window", "%1", "120", "340", "mousedown", "1"],
+            ["mouseup", "1"],
+            ["key", "space"],
+            ["key", "a"],
+        ];
 
         protected internal override void Update()
         {
             var input = Scene.Input;
-            if (Time.FrameCount == 10)
-            {
-                // The window is found by its title; the click lands in its own pixels. Keys are typed as fast as
-                // a program can (press and release between two frames); a click is held as a finger would.
-                tool = System.Diagnostics.Process.Start(DesktopFactAttribute.XdotoolPath,
-                    ["search", "--sync", "--name", "^Upright$", "windowfocus", "--sync", "mousemove", "--window", "%1", "120", "340",
-                     "sleep", "0.2", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.2", "key", "space", "sleep", "0.2", "key", "a"]);
-            }
             if (input.PointerPressed) Seen.Add($"press {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
             if (input.PointerReleased) Seen.Add($"release {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
             if (input.GetKeyDown(Key.Space)) Seen.Add("key Space");
             if (input.GetKeyDown(Key.A)) Seen.Add("key A");
-            Finished = Seen.Count >= 4;
-            // Done, or the tool gave up a second ago: either way the window closes.
-            if (tool is { HasExited: true } && giveUpAt == 0) giveUpAt = Time.RealtimeSinceStartup + 1;
-            if (Finished || (giveUpAt > 0 && Time.RealtimeSinceStartup > giveUpAt)) Done();
+            Finished = Seen.Count >= Steps.Length;
+            if (Time.FrameCount >= 10 && step < Steps.Length && Seen.Count == step && tool is null or { HasExited: true })
+            {
+                tool?.Dispose();
+                tool = System.Diagnostics.Process.Start(DesktopFactAttribute.XdotoolPath, Steps[step++]);
+                lastChange = Time.RealtimeSinceStartup;
+            }
+            if (Seen.Count > 0 && Seen.Count == step) lastChange = Time.RealtimeSinceStartup;
+            // Done, or nothing has come of the last step for a while: either way the window closes.
+            if (Finished || (lastChange > 0 && Time.RealtimeSinceStartup - lastChange > 8)) Done();
         }
 
         protected internal override void OnDestroy() => tool?.Dispose();
