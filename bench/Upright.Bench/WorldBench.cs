@@ -115,19 +115,28 @@ internal static class WorldMeasurements
             for (var i = 0; i < 5; i++) RestartOnce(w, level);
             var runMedians = new double[3];
             var all = new List<double>();
+            var builds = new List<double>();
             for (var run = 0; run < runMedians.Length; run++)
             {
                 var times = new double[30];
-                for (var i = 0; i < times.Length; i++) times[i] = RestartOnce(w, level);
+                for (var i = 0; i < times.Length; i++)
+                {
+                    times[i] = RestartOnce(w, level);
+                    builds.Add(lastBuildMs);
+                }
                 Array.Sort(times);
                 runMedians[run] = times[times.Length / 2];
                 all.AddRange(times);
             }
+            var pause = GC.GetTotalPauseDuration();
+            for (var i = 0; i < 10; i++) RestartOnce(w, level);
+            var pauseMs = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds / 10;
             all.Sort();
+            builds.Sort();
             Array.Sort(runMedians);
             medians[rooms] = all[all.Count / 2];
             parts.Add($"{rooms} rooms: first {first:0.0} ms, warm min {all[0]:0.0} / median {all[all.Count / 2]:0.0} / max {all[^1]:0.0} ms " +
-                      $"(run medians {runMedians[0]:0.0}, {runMedians[1]:0.0}, {runMedians[2]:0.0})");
+                      $"(run medians {runMedians[0]:0.0}, {runMedians[1]:0.0}, {runMedians[2]:0.0}; of it the build: median {builds[builds.Count / 2]:0.0} ms; GC pauses {pauseMs:0.0} ms a restart)");
         }
         parts.Add($"300 / 100 = {medians[300] / medians[100]:0.00}x (goal: 100 rooms at most 16.7 ms, 300 within 3x)");
         return string.Join("; ", parts);
@@ -142,11 +151,14 @@ internal static class WorldMeasurements
         return w.World.randomLevels.Count - 1;
     }
 
+    private static double lastBuildMs;
+
     private static double RestartOnce(WorldScene w, int level)
     {
         GameData.Instance.CurrentLevel = level;
         var t = Stopwatch.GetTimestamp();
         w.World.SetupScene();
+        lastBuildMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         w.Scene.Step(1);
         return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
