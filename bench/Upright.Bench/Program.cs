@@ -46,5 +46,6 @@ public static partial class Measurements
         ScreenMeasurements.Register();
         WorldMeasurements.Register();
         DebugPanelMeasurements.Register();
+        DrawMeasurements.Register();
     }
 }

@@ -137,6 +137,10 @@ public class RenderablesTests
         r.mesh = PrimitiveMesh.Plane;
         r.Transform.LocalRotation = Quaternion.Identity;
         AssertNear(new Vector3(2, 0, 2), r.Bounds.Size);
+
+        // Kept bounds are taken again when a transform above moves.
+        parent.Transform.Position = new Vector3(-5, 0, 0);
+        AssertNear(new Vector3(-5, 2, 0), r.Bounds.Center);
     }
 
     [Fact]
