@@ -45,7 +45,12 @@ public static partial class Measurements
         CanvasMeasurements.Register();
         ScreenMeasurements.Register();
         WorldMeasurements.Register();
+        PropsMeasurements.Register();
         DebugPanelMeasurements.Register();
+<<<<<<< HEAD
         DrawMeasurements.Register();
+=======
+        ShopMeasurements.Register();
+>>>>>>> main
     }
 }

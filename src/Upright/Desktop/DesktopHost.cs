@@ -174,6 +174,8 @@ public sealed class DesktopHost : IGameHost
                 autoFlush.Tick();
 
                 if (closeRequested || scene.QuitRequested || player is { QuitRequested: true }) break;
+                // Without a length of its own, a scripted run ends right after the script's last event.
+                if (player is { Finished: true } && options.Frames == null && options.Seconds == null) break;
                 if (options.Frames is { } frames && FrameCount >= frames) break;
                 if (options.Seconds is { } seconds && clock.RealSeconds - started >= seconds) break;
             }
