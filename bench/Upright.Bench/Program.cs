@@ -47,10 +47,7 @@ public static partial class Measurements
         WorldMeasurements.Register();
         PropsMeasurements.Register();
         DebugPanelMeasurements.Register();
-<<<<<<< HEAD
         DrawMeasurements.Register();
-=======
         ShopMeasurements.Register();
->>>>>>> main
     }
 }
