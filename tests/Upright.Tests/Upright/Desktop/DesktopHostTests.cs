@@ -8,9 +8,13 @@ namespace Upright.Tests.Desktop;
 public class DesktopHostTests
 {
     [DesktopFact]
-    public void The_demo_room_is_drawn_lit_and_where_the_camera_math_says()
+    public void The_demo_room_is_drawn_lit_and_where_the_camera_math_says() => WindowProcess.Run("demo-room");
+
+    [DesktopFact(NeedsXdotool = true)]
+    public void Clicks_and_keys_in_the_window_reach_the_scene_in_window_pixels() => WindowProcess.Run("input");
+
+    internal static void DemoRoomIsDrawnLit()
     {
-        using var display = TestDisplay.Ensure();
         var folder = Path.Combine(Path.GetTempPath(), "upright-desktop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -58,10 +62,8 @@ public class DesktopHostTests
         }
     }
 
-    [DesktopFact(NeedsXdotool = true)]
-    public void Clicks_and_keys_in_the_window_reach_the_scene_in_window_pixels()
+    internal static void ClicksAndKeysReachTheScene()
     {
-        using var display = TestDisplay.Ensure();
         var data = Path.Combine(Path.GetTempPath(), "upright-desktop-" + Guid.NewGuid().ToString("N"));
         var host = new DesktopHost();
         InputProbe? probe = null;
