@@ -18,6 +18,7 @@ while (($#)); do
   esac
 done
 ((${#targets[@]})) || targets=(profile settings script native-reply switching-answer)
+keep="${out:-}"
 out="${out:-$(mktemp -d "${TMPDIR:-/tmp}/upright-fuzz.XXXXXX")}"
 mkdir -p "$out"
 
@@ -65,5 +66,10 @@ for t in "${targets[@]}"; do
   echo "fuzz: $t: $execs executions, $paths inputs in the queue, $crashes crashes, $hangs hangs"
   ((crashes + hangs == 0)) || status=1
 done
-echo "fuzz: findings and logs in $out"
+# A clean run in a folder of our own leaves nothing behind; findings are always kept.
+if ((status == 0)) && [[ -z "$keep" ]]; then
+  rm -rf "$out"
+else
+  echo "fuzz: findings and logs in $out"
+fi
 exit $status

@@ -75,7 +75,8 @@ public sealed class HeadlessHost : IGameHost
             if (player?.QuitRequested == true || scene.QuitRequested) break;
         }
 
-        if (!failed && options.HasPendingWork is { } pending && !WaitForPendingWork(scene, clock, autoFlush, pending))
+        // A stop asked for by a signal does not wait for the game's background work: it ends at this frame.
+        if (!failed && options.Stop?.Requested != true && options.HasPendingWork is { } pending && !WaitForPendingWork(scene, clock, autoFlush, pending))
             failed = true;
 
         return failed || scene.HookExceptions > 0 ? 1 : 0;

@@ -42,6 +42,8 @@ internal sealed class MenuHudGame : IDisposable
             GameData.Instance.Save();
         }
         // Built as the launcher builds it, but in a window sized first: the screen manager measures it on creation.
+        // The launcher's start-up hook fills the word table; this scene is built without it.
+        LangMgr.Instance().init(services.Resources);
         LangMgr.Instance().isCn = (lang ?? "cn") != "en";
         Const.ResetSwitches();
         Scene = new Scene(services) { RethrowHookExceptions = true };

@@ -37,10 +37,11 @@ public sealed class ShutdownSignalsTests : IDisposable
     {
         var stop = new StopRequest();
         var host = new HeadlessHost();
-        // Taps on frames 1 and 3; the stop comes during frame 4, long before any timed flush.
+        // Taps on frames 1 and 3; the stop comes during frame 4, long before any timed flush, and does not wait
+        // for background work that would never end.
         var code = host.Run(new HostOptions
         {
-            Headless = true, DataDir = data.Path, Seed = 1, Frames = 10_000, Stop = stop,
+            Headless = true, DataDir = data.Path, Seed = 1, Frames = 10_000, Stop = stop, HasPendingWork = _ => true,
             Script = InputScript.Parse("0 tap\n0.04 tap", "s.txt"),
         }, HostFixtures.Probe(s => s.CreateObject("Stopper").AddComponent<StopOnFrame>().Stop = stop));
 
