@@ -10,7 +10,8 @@ namespace Upright.Tests.Desktop;
 internal static class WindowProcess
 {
     public const string Switch = "--window-case";
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
+    // Generous: a window drawn on the processor by a machine that is busy with other work is slow, not broken.
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(10);
 
     private static readonly Dictionary<string, Action<string[]>> cases = new()
     {
