@@ -45,6 +45,7 @@ public static partial class Measurements
         CanvasMeasurements.Register();
         ScreenMeasurements.Register();
         WorldMeasurements.Register();
+        PropsMeasurements.Register();
         DebugPanelMeasurements.Register();
     }
 }

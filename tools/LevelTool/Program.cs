@@ -25,6 +25,7 @@ var check = new Option<bool>("--check") { Description = "Write nothing; exit 1 w
 var levels = new Option<string?>("--levels") { Description = "Levels to take, e.g. 0-19,25 (default: every level)", HelpName = "LIST" };
 var jobs = new Option<int>("--jobs") { Description = "Worker processes side by side", HelpName = "N", DefaultValueFactory = _ => defaultJobs };
 var wins = new Option<string>("--wins") { Description = "Folder of the winning scripts", HelpName = "DIR", DefaultValueFactory = _ => Path.Combine(repo, "tests", "levels", "wins") };
+var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers in the runs", HelpName = "N", DefaultValueFactory = _ => 1 };
 // One level in this process: what the parent starts for each level.
 var worker = new Option<bool>("--worker") { Hidden = true };
 
@@ -33,7 +34,7 @@ foreach (var (name, description) in new[]
 {
     ("content", "Furniture, rooms, levels, world templates, colours"),
     ("random", "Resources/RandomLevels.json from the pool"),
-    ("title", "Resources/sprites/GameName.png"),
+    ("title", "The title picture and the television's pictures"),
     ("all", "content, random and title"),
 })
 {
@@ -43,8 +44,8 @@ foreach (var (name, description) in new[]
 }
 foreach (var (name, description) in new[] { ("solve", "Finds a winning script for each level and writes it"), ("replay", "Plays the scripts in the wins folder") })
 {
-    var command = new Command(name, description) { levels, jobs, wins, worker };
-    command.SetAction(parsed => Solve.Run(name == "replay", parsed.GetValue(levels), parsed.GetValue(jobs), parsed.GetValue(wins)!, resources, parsed.GetValue(worker)));
+    var command = new Command(name, description) { levels, jobs, wins, seed, worker };
+    command.SetAction(parsed => Solve.Run(name == "replay", parsed.GetValue(levels), parsed.GetValue(jobs), parsed.GetValue(wins)!, resources, parsed.GetValue(worker), parsed.GetValue(seed)));
     root.Subcommands.Add(command);
 }
 var pairs = new Command("pairs", "Every pair of limit-mode rooms must be winnable") { jobs };
@@ -77,6 +78,7 @@ int Content(string what, bool checkOnly)
     if (what is "random" or "all") writer.AddRandomLevels();
     var differ = writer.Flush();
     if (what is "title" or "all") differ += TitleImage.Write(resources, checkOnly, Console.Out);
+    if (what is "title" or "all") differ += TvImages.Write(resources, checkOnly, Console.Out);
     foreach (var w in writer.Warnings) Console.WriteLine("warning: " + w);
     if (checkOnly && differ > 0)
     {

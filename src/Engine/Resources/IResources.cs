@@ -43,7 +43,12 @@ public sealed class FolderResources(string root) : IResources
     public string? LoadText(string path) => FullPath(path) is { } f ? File.ReadAllText(f) : null;
     public byte[]? LoadBytes(string path) => FullPath(path) is { } f ? File.ReadAllBytes(f) : null;
 
-    public IReadOnlyList<string> List(string folder)
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, IReadOnlyList<string>> listings = new(StringComparer.Ordinal);
+
+    /// <summary>Packaged content does not change while the game runs: a folder is read once (every television asks).</summary>
+    public IReadOnlyList<string> List(string folder) => listings.GetOrAdd(folder, ReadFolder);
+
+    private IReadOnlyList<string> ReadFolder(string folder)
     {
         if (string.IsNullOrEmpty(folder) || Path.IsPathRooted(folder)) return [];
         var full = Path.GetFullPath(Path.Combine(Root, folder));

@@ -33,6 +33,8 @@ public sealed class UVNoise : Component
     public Routine? cr;
     public GamePlayUI? playUI;
 
+    private WaitForSeconds? wait;
+
     protected override void OnEnable()
     {
         GameObject.AddComponent<AudioSource>();
@@ -52,15 +54,18 @@ public sealed class UVNoise : Component
         if (clip >= clips.Length) throw new InvalidOperationException($"{this}: '{ClipsFolder}' has {clips.Length} clips, the cartoon wants clip {clip}");
         audioSource.clip = clips[clip];
 
-        playUI = Scene.FindObjectOfType<GamePlayUI>(includeInactive: true);
         if (GameManager.Instance is { isPlaying: true })
         {
+            // Looked up only when it is wanted: a limit-mode chain makes many televisions at once.
+            playUI ??= Scene.FindObjectOfType<GamePlayUI>(includeInactive: true);
             if (BottleControl.Instance is { } bottle) bottle.isJump = false;
             playUI?.ShowEasterEggUI();
         }
 
         mat = renderModel ?? throw new InvalidOperationException($"{this}: the television has no screen renderer");
         mat.mainTexture = defaultTexture;
+        // One wait for the whole routine: the noise runs as long as the room, and must not feed the collector.
+        wait = new WaitForSeconds(frameDelay);
         cr = StartCoroutine(Noise());
     }
 
@@ -73,7 +78,7 @@ public sealed class UVNoise : Component
             smY = (smY + smoothScroll.Y * dt) % 1f;
             var r = Scene.Random.Value;
             mat!.mainTextureOffset = new Vector2(smX, smY) + uvRand * r;
-            yield return new WaitForSeconds(frameDelay);
+            yield return wait;
         }
     }
 

@@ -107,6 +107,47 @@ public sealed class LevelRunner : IDisposable
         var inside = InFinish();
         if (inside && !wasInFinish) FinishArrivals++;
         wasInFinish = inside;
+        TrackView();
+    }
+
+    /// <summary>The window sizes the bottle must stay in view in: the portrait default and a landscape screen.</summary>
+    public static readonly Vector2[] ViewSizes = [new(540, 960), new(1920, 1080)];
+
+    /// <summary>The top band of the screen that the HUD's level bar covers, as a share of the height.</summary>
+    public const float HudBand = 172f / 1920f;
+
+    /// <summary>
+    /// The highest the bottle's top has been on screen since <see cref="ResetView"/>, as a share of the screen's
+    /// height from its top edge, the lower of the two orientations (below 0: off the top; below the HUD band: behind it).
+    /// </summary>
+    public float HighestOnScreen { get; private set; } = 1f;
+
+    /// <summary>The same for the bottle's lower end: below 0 the whole bottle has left the view.</summary>
+    public float BaseHighestOnScreen { get; private set; } = 1f;
+
+    /// <summary>Some of the bottle was on screen all the time since <see cref="ResetView"/>, in both orientations.</summary>
+    public bool StayedInView => BaseHighestOnScreen >= 0f;
+
+    public void ResetView() => HighestOnScreen = BaseHighestOnScreen = 1f;
+
+    private void TrackView()
+    {
+        var camera = Renderables.Of(Scene).MainCamera;
+        if (camera == null) return;
+        var adjuster = camera.GetComponent<CameraFovAdjuster>();
+        var top = Bottle.Transform.TransformPoint(new Vector3(0, Bottle.box.Size.Y * 0.5f, 0));
+        var bottom = Bottle.Transform.TransformPoint(new Vector3(0, -Bottle.box.Size.Y * 0.5f, 0));
+        var view = camera.ViewMatrix;
+        foreach (var size in ViewSizes)
+        {
+            // The camera follows x only: height on screen depends on the field of view, which the adjuster sets per window.
+            var fov = adjuster?.VerticalFov((int)size.X, (int)size.Y) ?? camera.fieldOfView;
+            var projection = CameraMath.Perspective(fov, size.X / size.Y, camera.nearClipPlane, camera.farClipPlane);
+            HighestOnScreen = MathF.Min(HighestOnScreen, CameraMath.WorldToScreenPoint(view, projection, top, size).Y / size.Y);
+            // The base of a bottle turned over in flight is its highest point: take the lower of the two ends.
+            var b = MathF.Max(CameraMath.WorldToScreenPoint(view, projection, bottom, size).Y, CameraMath.WorldToScreenPoint(view, projection, top, size).Y);
+            BaseHighestOnScreen = MathF.Min(BaseHighestOnScreen, b / size.Y);
+        }
     }
 
     private bool wasInFinish;

@@ -13,6 +13,7 @@ internal sealed class ContentWriter(string resources, bool check, TextWriter log
     public void AddWorld()
     {
         foreach (var f in FurnitureCatalogue.All) Add(f.Path, f.ToTemplate());
+        foreach (var (path, asset) in PropPieces.Assets) Add(path, asset);
         Add(RoomBuilder.WindowPath, RoomBuilder.Window());
         Add(RoomBuilder.PicturePath, RoomBuilder.Picture());
         Add(RoomBuilder.ClockPath, RoomBuilder.Clock());

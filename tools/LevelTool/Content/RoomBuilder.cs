@@ -28,6 +28,7 @@ internal sealed class RoomBuilder(string id, string name)
     private readonly List<string> warnings = [];
     private (double X, double Y)? spawn;
     private double? finishX;
+    private double? fanX;
     private double restX, restY;
     private double length;
     private Placed? current;
@@ -79,7 +80,7 @@ internal sealed class RoomBuilder(string id, string name)
         var h = y + s.Top;
         var dh = h - restY;
         if (!Jump.SingleUpright(dh)) warnings.Add($"{Id}: one kick onto '{piece}' ({dh:+0.00;-0.00} m) comes down before the flip is over");
-        var land = restX + Jump.Single(dh);
+        var land = restX + (fanX is { } fx ? Jump.Blown(dh, null, fx - restX) : Jump.Single(dh));
         return PlaceTarget(f, top, y, land + shift, t1: null);
     }
 
@@ -90,7 +91,7 @@ internal sealed class RoomBuilder(string id, string name)
         var s = f.Tops[top];
         var h = y + s.Top;
         var dh = h - restY;
-        var d = Jump.Double(t1, dh);
+        var d = fanX is { } fx ? Jump.Blown(dh, t1, fx - restX) : Jump.Double(t1, dh);
         if (double.IsNaN(d)) throw new InvalidOperationException($"{Id}: '{piece}' is out of reach of a double kick at {t1} s");
         if (!Jump.DoubleUpright(t1, dh)) warnings.Add($"{Id}: the double kick onto '{piece}' comes down before the flip is over");
         return PlaceTarget(f, top, y, restX + d + shift, t1);
@@ -177,10 +178,34 @@ internal sealed class RoomBuilder(string id, string name)
         var x = land - s.CenterX;
         var h = y + s.Top;
         var placed = Add(f, x, y);
-        CheckPath(placed, h, land, t1);
+        if (fanX == null) CheckPath(placed, h, land, t1);
+        fanX = null;
         current = placed;
         restX = land;
         restY = h;
+        // A fan at the far edge of this top blows the next kick further.
+        if (f.Id == "fan_table") fanX = x + f.HalfWidth - 0.15;
+        return this;
+    }
+
+    /// <summary>
+    /// A toaster one kick ahead: coming down into its slot pops the toasts and kicks the bottle on, from half a
+    /// metre above its top, as a tap would.
+    /// </summary>
+    public RoomBuilder Toaster(double? t1 = null)
+    {
+        if (t1 is { } k) Kick2("toaster", k);
+        else Hop("toaster");
+        restY += 0.5;
+        return this;
+    }
+
+    /// <summary>A skateboard bench one kick ahead: the bottle lands on the board and rides it to the bench's far end.</summary>
+    public RoomBuilder Skate(double? t1 = null)
+    {
+        if (t1 is { } k) Kick2("skateboard", k);
+        else Hop("skateboard");
+        restX += 2.0;
         return this;
     }
 

@@ -15,6 +15,7 @@ internal sealed class PropScene
 
     public PropScene(int seed = 1, IResources? resources = null)
     {
+        GameSetup.Register();
         Scene = new Scene(new SceneServices
         {
             Random = new GameRandom(seed),
