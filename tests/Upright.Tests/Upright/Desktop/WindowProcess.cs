@@ -40,7 +40,8 @@ internal static class WindowProcess
                 if (!child.WaitForExit(Limit))
                 {
                     child.Kill(entireProcessTree: true);
-                    failures.Add($"{what} did not end in {Limit.TotalMinutes:0} minutes");
+                    child.WaitForExit();
+                    failures.Add($"{what} did not end in {Limit.TotalMinutes:0} minutes:\n{errors.Result}\n{Tail(output.Result)}");
                 }
                 else if (child.ExitCode != 0)
                     failures.Add($"{what} failed (exit {child.ExitCode}):\n{errors.Result}\n{Tail(output.Result)}");

@@ -6,6 +6,7 @@ namespace Upright.Tests.Game.Ads.NativeLayer;
 /// The ads layer drawn for real over the game in a window. Set UPRIGHT_KEEP_SHOTS to a folder to keep the
 /// screenshots (ads-video.png, ads-interstitial.png, ads-banner.png) for a look.
 /// </summary>
+[Collection(RaylibCollection.Name)]
 public sealed class NativeLayerDesktopTests
 {
     private const int W = 540, H = 960;
@@ -22,7 +23,8 @@ public sealed class NativeLayerDesktopTests
         string File(string name) => Path.Combine(shots, name);
         try
         {
-            var options = new HostOptions { Frames = 5000, DataDir = Path.Combine(folder, "data"), Seed = 3, Width = W, Height = H };
+            // A script (that only bounds the run) keeps the game going when another window takes the focus.
+            var options = new HostOptions { Script = InputScript.Parse("600 quit\n", "ads-test"), Frames = 5000, DataDir = Path.Combine(folder, "data"), Seed = 3, Width = W, Height = H };
             var host = new DesktopHost();
             var camera = new ShotPass();
             host.DrawPasses.Add(camera);
