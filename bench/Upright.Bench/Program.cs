@@ -47,5 +47,6 @@ public static partial class Measurements
         WorldMeasurements.Register();
         PropsMeasurements.Register();
         DebugPanelMeasurements.Register();
+        ShopMeasurements.Register();
     }
 }

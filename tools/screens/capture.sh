@@ -79,6 +79,17 @@ script consent <<'S'
 S
 shoot consent "$work/consent.txt" --no-native-layer
 
+# The shop, every page: opened from the menu's button, then a page further with the right arrow each time.
+for page in 0 1 2 3 4; do
+  {
+    echo "1.0 click **/ShopButton"
+    for ((i = 1; i <= page; i++)); do echo "$(echo "1.2 + $i * 0.5" | bc) key Right"; done
+    echo "$(echo "1.8 + $page * 0.5" | bc) screenshot @SHOT@"
+    echo "$(echo "1.9 + $page * 0.5" | bc) quit"
+  } >"$work/shop-$page.txt"
+  shoot "shop-page$page" "$work/shop-$page.txt" --no-native-layer
+done
+
 # The tuning aids of a --debug run: the options at the top, scrolled down to the actions, and the kick sliders.
 script debug-options <<'S'
 1.0 key F1

@@ -233,12 +233,17 @@ public sealed partial class Scene
         if (go == null || go.destroyQueued) return;
         go.destroyQueued = true;
         destroyQueue.Add(go);
+        Physics.OnObjectDestroyQueued(go);
     }
+
+    /// <summary>The component waits for removal at the end of this frame.</summary>
+    internal bool IsDestroyQueued(Component c) => componentDestroyQueue.Count > 0 && componentDestroyQueue.Contains(c);
 
     public void Destroy(Component? c)
     {
         if (c == null || c.destroyed || componentDestroyQueue.Contains(c)) return;
         componentDestroyQueue.Add(c);
+        Physics.OnComponentDestroyQueued(c);
     }
 
     /// <summary>

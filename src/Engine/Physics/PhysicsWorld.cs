@@ -174,6 +174,44 @@ public sealed partial class PhysicsWorld
         EndContacts();
     }
 
+    /// <summary>
+    /// The scene will remove an object at the end of the frame: its colliders and bodies, and those below it,
+    /// leave the simulation now, so the steps still to come in this frame do not meet them.
+    /// </summary>
+    internal void OnObjectDestroyQueued(GameObject go)
+    {
+        TakeOut(go, colliders: true);
+        TakeOut(go, colliders: false);
+    }
+
+    // Colliders first: a body's colliders would otherwise become static ones for a moment.
+    private void TakeOut(GameObject go, bool colliders)
+    {
+        var comps = go.components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (colliders && comps[i] is Collider c) Unregister(c);
+            else if (!colliders && comps[i] is Rigidbody rb) Unregister(rb);
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) TakeOut(children[i].GameObject, colliders);
+    }
+
+    /// <summary>A collider or body marked for removal leaves the simulation now.</summary>
+    internal void OnComponentDestroyQueued(Component c)
+    {
+        if (c is Collider collider) Unregister(collider);
+        else if (c is Rigidbody rb) Unregister(rb);
+    }
+
+    /// <summary>The object or one above it waits for removal at the end of the frame: it must not come back in.</summary>
+    private static bool QueuedForRemoval(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.destroyQueued) return true;
+        return false;
+    }
+
     /// <summary>The scene removed an object; anything of it still in the world goes, silently.</summary>
     internal void OnObjectDestroyed(GameObject go)
     {

@@ -82,9 +82,11 @@ public sealed class ShopScreen : WindowUI
         if (rootView is { ActiveInHierarchy: true })
         {
             SetAllTextFont();
-            // The desktop's way out, as the close button; not while a video covers the shop.
-            if (Scene.Input.GetKeyDown(Key.Escape) && UIManager.Instance?.TopScreen == this && !DesktopNativeLayer.IsBlockingInput(Scene))
-                OnCloseBtnClick();
+            // Keys and the wheel are the shop's only while no video covers it.
+            var covered = DesktopNativeLayer.IsBlockingInput(Scene);
+            if (dynamicBuyItemsListPanel?.scroller is { } list) list.keyboardPaging = list.wheelPaging = !covered;
+            // The desktop's way out, as the close button.
+            if (Scene.Input.GetKeyDown(Key.Escape) && UIManager.Instance?.TopScreen == this && !covered) OnCloseBtnClick();
         }
     }
 

@@ -110,7 +110,8 @@ public sealed class DesktopHost : IGameHost
         var started = clock.RealSeconds;
         var input = new DesktopInput();
         var player = options.Script is { } script ? new ScriptPlayer(script) : null;
-        var away = new WindowAway(followFocus: player == null);
+        // Runs that end by themselves (a script, a frame or time budget) are automation: they do not wait for the focus.
+        var away = new WindowAway(followFocus: player == null && options.Frames == null && options.Seconds == null);
         var renderables = Renderables.Of(scene);
         var passes = DrawPasses.OrderBy(p => p.Order).ToArray();
         var drawn = false;
@@ -134,6 +135,10 @@ public sealed class DesktopHost : IGameHost
             Raylib.EndDrawing();
         }
 
+        bool OverBudget() =>
+            (options.Frames is { } frames && FrameCount >= frames)
+            || (options.Seconds is { } seconds && clock.RealSeconds - started >= seconds);
+
         scene.Drawing += Draw;
         try
         {
@@ -153,7 +158,7 @@ public sealed class DesktopHost : IGameHost
                     Thread.Sleep(50);
                     frameClock.MarkStall();
                     tracker.Track();
-                    if (closeRequested) break;
+                    if (closeRequested || OverBudget()) break;
                     continue;
                 }
                 var dt = frameClock.Tick(clock.RealSeconds);
@@ -170,12 +175,13 @@ public sealed class DesktopHost : IGameHost
                 // A frame must still be presented, or the window stops taking events.
                 if (!drawn) Draw();
                 FrameCount++;
-                tracker.Track();
+                // Asking the window system where the window is costs a round trip: twice a second is enough.
+                if (FrameCount % 30 == 0 || Raylib.IsWindowResized()) tracker.Track();
                 autoFlush.Tick();
 
-                if (closeRequested || scene.QuitRequested || player is { QuitRequested: true }) break;
-                if (options.Frames is { } frames && FrameCount >= frames) break;
-                if (options.Seconds is { } seconds && clock.RealSeconds - started >= seconds) break;
+                if (closeRequested || scene.QuitRequested || player is { QuitRequested: true } || OverBudget()) break;
+                // Without a length of its own, a scripted run ends right after the script's last event.
+                if (player is { Finished: true } && options.Frames == null && options.Seconds == null) break;
             }
             return ok;
         }

@@ -165,6 +165,50 @@ public class ContactTests
         Assert.Equal(staysAtDestroy, floorLog.Stays);
     }
 
+    /// <summary>Runs an action in the input step of the next frame, before its physics steps (as a button's click does).</summary>
+    private sealed class InInputStep(Action action) : IInputHandler
+    {
+        public void HandleInput(Input input) => action();
+    }
+
+    // A shelf under a resting box goes away in the input step of a frame, as a rebuild started by a button makes it.
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("deactivated")]
+    [InlineData("parent destroyed")]
+    [InlineData("collider destroyed")]
+    public void A_removed_object_leaves_the_simulation_before_the_frames_steps(string how)
+    {
+        var f = new PhysicsFixture();
+        var holder = f.Scene.CreateObject("Holder");
+        var shelf = f.StaticBox("Shelf", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        shelf.Transform.SetParent(holder.Transform, true);
+        var (box, body) = f.DynamicBox("Box", new Vector3(0, 0.5f, 0));
+        f.Steps(30);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+
+        var once = false;
+        f.Scene.InputHandlers.Insert(0, new InInputStep(() =>
+        {
+            if (once) return;
+            once = true;
+            switch (how)
+            {
+                case "destroyed": f.Scene.Destroy(shelf); break;
+                case "deactivated": shelf.SetActive(false); break;
+                case "parent destroyed": f.Scene.Destroy(holder); break;
+                case "collider destroyed": f.Scene.Destroy(shelf.GetComponent<BoxCollider>()); break;
+            }
+            // Switched on again before the end of the frame, a destroyed shelf stays out.
+            if (how != "deactivated") { shelf.SetActive(false); shelf.SetActive(true); }
+        }));
+        // One frame of five steps: the box falls from the first of them.
+        f.Scene.Step(1, 5 * PhysicsFixture.Dt);
+
+        Assert.True(body.Velocity.Y < -0.5f, $"the box still stands, vy {body.Velocity.Y}");
+        Assert.Equal(1, f.World.BodyCount);
+    }
+
     [Fact]
     public void Disabling_a_collider_takes_its_shape_out_until_enabled_again()
     {

@@ -62,6 +62,30 @@ public class DesktopHostTests
         }
     }
 
+    [DesktopFact]
+    public void A_scripted_window_run_without_a_length_ends_after_the_scripts_last_event() => WindowProcess.Run("script-end");
+
+    internal static void ScriptedRunEndsAfterItsLastEvent()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "upright-desktop-" + Guid.NewGuid().ToString("N"));
+        // Only a guard for a run that would not end; it is not part of what is tested.
+        var stop = new StopRequest();
+        using var guard = new Timer(_ => stop.Request("test guard"), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
+        var host = new DesktopHost();
+        try
+        {
+            var options = new HostOptions { Script = InputScript.Parse("0.2 tap 20 20\n0.3 key Space\n", "end-test"), DataDir = data, Seed = 3, Stop = stop };
+            var code = host.Run(options, (services, _) => DemoRoom.Create(services));
+            Assert.Equal(0, code);
+            Assert.False(stop.Requested, "the run went on after its script");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     internal static void ClicksAndKeysReachTheScene()
     {
         var data = Path.Combine(Path.GetTempPath(), "upright-desktop-" + Guid.NewGuid().ToString("N"));
