@@ -161,6 +161,8 @@ public sealed class GameOverUI : WindowUI
         var amount = 2 * Reward;
         yield return new WaitForSeconds(RewardDelay);
         GameData.Instance.AddGems(amount);
+        // The level paid its reward once before the screen opened; the label now tells the whole of it.
+        if (gemsLabel != null) gemsLabel.text = "+" + (amount / 2 * 3).ToString(CultureInfo.InvariantCulture);
         HideRewardButton();
         flyingGems?.Show();
         OnChangeGems(0);

@@ -35,10 +35,13 @@ public sealed class DesktopHost : IGameHost
             // Nothing has run yet: like a bad argument, this ends the program with its message alone.
             if (DisplayCheck.Problem() is { } problem) throw new UsageException($"cannot open a window: {problem}");
             store = HostServices.OpenStore(options);
-            var placement = WindowPlacement.Resolve(options, WindowPlacement.Load(store));
-            options = options with { Width = placement.Width, Height = placement.Height, Fullscreen = placement.Fullscreen };
+            var remembered = WindowPlacement.Load(store);
+            var placement = WindowPlacement.Resolve(options, remembered);
             OpenWindow(placement);
             windowOpen = true;
+            // A first run opens at a size that suits the screen it is on.
+            if (remembered == null && !options.SizeGiven) placement = FitToScreen(placement);
+            options = options with { Width = placement.Width, Height = placement.Height, Fullscreen = placement.Fullscreen };
             tracker = new WindowTracker(store, placement with { Fullscreen = false });
             if (placement.Fullscreen) tracker.ToggleFullscreen();
             Raylib.InitAudioDevice();
@@ -77,6 +80,17 @@ public sealed class DesktopHost : IGameHost
             if (audioOpen && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             if (windowOpen) Raylib.CloseWindow();
         }
+    }
+
+    private static WindowPlacement FitToScreen(WindowPlacement placement)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = WindowPlacement.FitDefault(placement.Width, placement.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if ((w, h) == (placement.Width, placement.Height)) return placement;
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + (Raylib.GetMonitorWidth(monitor) - w) / 2, (int)at.Y + (Raylib.GetMonitorHeight(monitor) - h) / 2);
+        return placement with { Width = w, Height = h };
     }
 
     private static void OpenWindow(WindowPlacement placement)

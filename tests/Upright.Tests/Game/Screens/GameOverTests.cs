@@ -186,6 +186,8 @@ public class GameOverTests : ProfileTestBase
         Assert.True(screen.flyingGems.flyingGemsLabel.GameObject.ActiveSelf);
         Assert.Equal(before + 2 * 25, GameData.Instance.Gems);
         Assert.False(button.GameObject.ActiveSelf);
+        // The level's reward three times over, as paid.
+        Assert.Equal("+75", screen.gemsLabel!.text);
         Assert.Equal(GameData.Instance.Gems.ToString(), screen.diamondsValueText!.text);
         g.Step(60);
         Assert.Equal(before + 2 * 25, GameData.Instance.Gems);
