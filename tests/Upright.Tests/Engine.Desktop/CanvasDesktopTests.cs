@@ -68,7 +68,7 @@ public class CanvasDesktopTests
         {
             var shot = Path.Combine(keep is { Length: > 0 } ? keep : folder, name);
             var script = InputScript.Parse($"0.3 screenshot {shot}\n0.35 quit\n", "canvas-test");
-            var options = new HostOptions { Script = script, Frames = 2000, DataDir = Path.Combine(folder, "data"), Seed = 3, Width = w, Height = h };
+            var options = new HostOptions { Script = script, Frames = 2000, DataDir = Path.Combine(folder, "data"), Seed = 3, Width = w, Height = h, SizeGiven = true };
             CanvasShowcase.Parts? parts = null;
             Scene? scene = null;
             var host = new DesktopHost();

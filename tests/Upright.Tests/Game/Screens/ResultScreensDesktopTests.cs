@@ -80,7 +80,7 @@ public sealed class ResultScreensDesktopTests
             var options = new HostOptions
             {
                 Script = InputScript.Parse(script, "results-test"), Frames = 20000, DataDir = Path.Combine(folder, "data"),
-                Seed = 3, Width = w, Height = h, Lang = lang,
+                Seed = 3, Width = w, Height = h, SizeGiven = true, Lang = lang,
             };
             int code;
             using (var log = Log.Capture())

@@ -24,7 +24,7 @@ public sealed class NativeLayerDesktopTests
         try
         {
             // A script (that only bounds the run) keeps the game going when another window takes the focus.
-            var options = new HostOptions { Script = InputScript.Parse("600 quit\n", "ads-test"), Frames = 5000, DataDir = Path.Combine(folder, "data"), Seed = 3, Width = W, Height = H };
+            var options = new HostOptions { Script = InputScript.Parse("600 quit\n", "ads-test"), Frames = 5000, DataDir = Path.Combine(folder, "data"), Seed = 3, Width = W, Height = H, SizeGiven = true };
             var host = new DesktopHost();
             var camera = new ShotPass();
             host.DrawPasses.Add(camera);
