@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Upright.Tools.LevelTool;
 using Upright.Tools.LevelTool.Content;
 
@@ -11,12 +12,6 @@ using Upright.Tools.LevelTool.Content;
 //   dotnet run --project tools/LevelTool -- rooms 11,10,11          solves a chain of pool rooms, with its trace
 //   dotnet run --project tools/LevelTool -- pairs [--jobs N]        every pair of limit-mode rooms must be winnable
 
-if (args.Length == 0 || args[0] is "-h" or "--help")
-{
-    Console.WriteLine("usage: LevelTool content|random|title|all [--check] | solve|replay [--levels LIST] [--jobs N] [--wins DIR] [--seed N] | rooms I,J,...");
-    return args.Length == 0 ? 2 : 0;
-}
-
 var repo = Repo.Root();
 if (repo == null)
 {
@@ -24,52 +19,73 @@ if (repo == null)
     return 2;
 }
 var resources = Path.Combine(repo, "src", "Game", "Resources");
-var check = args.Contains("--check");
-string? Option(string name)
-{
-    var i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-}
+var defaultJobs = Math.Max(1, Environment.ProcessorCount - 1);
 
-switch (args[0])
+var check = new Option<bool>("--check") { Description = "Write nothing; exit 1 when a committed file differs from what the tool builds" };
+var levels = new Option<string?>("--levels") { Description = "Levels to take, e.g. 0-19,25 (default: every level)", HelpName = "LIST" };
+var jobs = new Option<int>("--jobs") { Description = "Worker processes side by side", HelpName = "N", DefaultValueFactory = _ => defaultJobs };
+var wins = new Option<string>("--wins") { Description = "Folder of the winning scripts", HelpName = "DIR", DefaultValueFactory = _ => Path.Combine(repo, "tests", "levels", "wins") };
+var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers in the runs", HelpName = "N", DefaultValueFactory = _ => 1 };
+// One level in this process: what the parent starts for each level.
+var worker = new Option<bool>("--worker") { Hidden = true };
+
+var root = new RootCommand("LevelTool: authors the world's content and proves every level can be won.");
+foreach (var (name, description) in new[]
 {
-    case "content" or "random" or "title" or "all":
+    ("content", "Furniture, rooms, levels, world templates, colours"),
+    ("random", "Resources/RandomLevels.json from the pool"),
+    ("title", "The title picture and the television's pictures"),
+    ("all", "content, random and title"),
+})
+{
+    var command = new Command(name, description) { check };
+    command.SetAction(parsed => Content(name, parsed.GetValue(check)));
+    root.Subcommands.Add(command);
+}
+foreach (var (name, description) in new[] { ("solve", "Finds a winning script for each level and writes it"), ("replay", "Plays the scripts in the wins folder") })
+{
+    var command = new Command(name, description) { levels, jobs, wins, seed, worker };
+    command.SetAction(parsed => Solve.Run(name == "replay", parsed.GetValue(levels), parsed.GetValue(jobs), parsed.GetValue(wins)!, resources, parsed.GetValue(worker), parsed.GetValue(seed)));
+    root.Subcommands.Add(command);
+}
+var pairs = new Command("pairs", "Every pair of limit-mode rooms must be winnable") { jobs };
+pairs.SetAction(parsed => Solve.Pairs(parsed.GetValue(jobs)));
+root.Subcommands.Add(pairs);
+var chainArgument = new Argument<string>("chain") { Description = "Pool rooms by index, e.g. 11,10,11" };
+var rooms = new Command("rooms", "Solves a chain of pool rooms, with its trace (standing in for level 250)") { chainArgument };
+rooms.SetAction(parsed =>
+{
+    int[] chain;
+    try { chain = parsed.GetValue(chainArgument)!.Split(',').Select(int.Parse).ToArray(); }
+    catch (FormatException) { Console.Error.WriteLine("LevelTool: rooms wants room numbers separated by commas, e.g. 11,10,11"); return 2; }
+    var solver = new LevelSolver(250, Console.Out, chain);
+    var found = solver.Solve();
+    Console.WriteLine(found == null ? $"no win: {solver.Furthest}" : $"won: {found.Taps} taps, {found.Seconds:0.00} s");
+    return found == null ? 1 : 0;
+});
+root.Subcommands.Add(rooms);
+root.SetAction(_ =>
+{
+    Console.Error.WriteLine("LevelTool: name a command (try --help)");
+    return 2;
+});
+return root.Parse(args).Invoke();
+
+int Content(string what, bool checkOnly)
+{
+    var writer = new ContentWriter(resources, checkOnly, Console.Out);
+    if (what is "content" or "all") writer.AddWorld();
+    if (what is "random" or "all") writer.AddRandomLevels();
+    var differ = writer.Flush();
+    if (what is "title" or "all") differ += TitleImage.Write(resources, checkOnly, Console.Out);
+    if (what is "title" or "all") differ += TvImages.Write(resources, checkOnly, Console.Out);
+    foreach (var w in writer.Warnings) Console.WriteLine("warning: " + w);
+    if (checkOnly && differ > 0)
     {
-        var writer = new ContentWriter(resources, check, Console.Out);
-        if (args[0] is "content" or "all") writer.AddWorld();
-        if (args[0] is "random" or "all") writer.AddRandomLevels();
-        var differ = writer.Flush();
-        if (args[0] is "title" or "all") differ += TitleImage.Write(resources, check, Console.Out);
-        if (args[0] is "title" or "all") differ += TvImages.Write(resources, check, Console.Out);
-        foreach (var w in writer.Warnings) Console.WriteLine("warning: " + w);
-        if (check && differ > 0)
-        {
-            Console.Error.WriteLine($"LevelTool: {differ} file(s) differ from what the tool builds; run it without --check");
-            return 1;
-        }
-        return 0;
+        Console.Error.WriteLine($"LevelTool: {differ} file(s) differ from what the tool builds; run it without --check");
+        return 1;
     }
-    case "solve" or "replay":
-    {
-        var wins = Option("--wins") ?? Path.Combine(repo, "tests", "levels", "wins");
-        var jobs = int.TryParse(Option("--jobs"), out var j) ? j : Math.Max(1, Environment.ProcessorCount - 1);
-        var seed = int.TryParse(Option("--seed"), out var sd) ? sd : 1;
-        return Solve.Run(args[0] == "replay", Option("--levels"), jobs, wins, resources, args.Contains("--worker"), seed);
-    }
-    case "pairs":
-        return Solve.Pairs(int.TryParse(Option("--jobs"), out var pj) ? pj : Math.Max(1, Environment.ProcessorCount - 1));
-    case "rooms":
-    {
-        // Solves a chain of pool rooms given by index ("rooms 11,10,11"), standing in for level 250.
-        var chain = args[1].Split(',').Select(int.Parse).ToArray();
-        var solver = new LevelSolver(250, Console.Out, chain);
-        var found = solver.Solve();
-        Console.WriteLine(found == null ? $"no win: {solver.Furthest}" : $"won: {found.Taps} taps, {found.Seconds:0.00} s");
-        return found == null ? 1 : 0;
-    }
-    default:
-        Console.Error.WriteLine($"LevelTool: unknown command '{args[0]}' (try --help)");
-        return 2;
+    return 0;
 }
 
 namespace Upright.Tools.LevelTool

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
 using Upright.Tools.SoundGen;
@@ -9,83 +10,75 @@ using Upright.Tools.SoundGen;
 //   dotnet run --project tools/SoundGen -- --check       exit 1 when the committed files differ from a fresh build
 //   dotnet run --project tools/SoundGen -- --resources DIR
 
-string? resources = null;
-bool check = false;
-for (int i = 0; i < args.Length; i++)
+var resourcesOption = new Option<string?>("--resources") { Description = "The game's resources folder (default: src/Game/Resources of this repository)", HelpName = "DIR" };
+var checkOption = new Option<bool>("--check") { Description = "Write nothing; exit 1 when the committed files differ from a fresh build" };
+var root = new RootCommand("SoundGen: synthesises the game's sounds and their group table.") { resourcesOption, checkOption };
+root.SetAction(parsed => Generate(parsed.GetValue(resourcesOption), parsed.GetValue(checkOption)));
+return root.Parse(args).Invoke();
+
+static int Generate(string? resources, bool check)
 {
-    switch (args[i])
+    resources ??= FindResources();
+    if (resources == null)
     {
-        case "--resources" when i + 1 < args.Length: resources = args[++i]; break;
-        case "--check": check = true; break;
-        case "-h" or "--help":
-            Console.WriteLine("usage: SoundGen [--resources DIR] [--check]");
-            return 0;
-        default:
-            Console.Error.WriteLine($"SoundGen: unknown argument '{args[i]}' (try --help)");
-            return 2;
+        Console.Error.WriteLine("SoundGen: cannot find src/Game/Resources (run inside the repository or pass --resources DIR)");
+        return 2;
     }
-}
+    resources = Path.GetFullPath(resources);
+    string soundsDir = Path.Combine(resources, "sounds");
 
-resources ??= FindResources();
-if (resources == null)
-{
-    Console.Error.WriteLine("SoundGen: cannot find src/Game/Resources (run inside the repository or pass --resources DIR)");
-    return 2;
-}
-resources = Path.GetFullPath(resources);
-string soundsDir = Path.Combine(resources, "sounds");
+    // Render every clip (in parallel: each has its own seeded noise, so the order does not matter).
+    var clips = Catalogue.All;
+    var encoded = new byte[clips.Count][];
+    var seconds = new double[clips.Count];
+    Parallel.For(0, clips.Count, i =>
+    {
+        double[] x = clips[i].Render();
+        seconds[i] = (double)x.Length / Dsp.Rate;
+        encoded[i] = Wav.Encode(x);
+    });
 
-// Render every clip (in parallel: each has its own seeded noise, so the order does not matter).
-var clips = Catalogue.All;
-var encoded = new byte[clips.Count][];
-var seconds = new double[clips.Count];
-Parallel.For(0, clips.Count, i =>
-{
-    double[] x = clips[i].Render();
-    seconds[i] = (double)x.Length / Dsp.Rate;
-    encoded[i] = Wav.Encode(x);
-});
+    var outputs = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+    for (int i = 0; i < clips.Count; i++)
+        outputs.Add(Path.Combine(resources, clips[i].Path.Replace('/', Path.DirectorySeparatorChar)), encoded[i]);
+    outputs.Add(Path.Combine(soundsDir, "groups.json"), GroupsJson(clips));
 
-var outputs = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-for (int i = 0; i < clips.Count; i++)
-    outputs.Add(Path.Combine(resources, clips[i].Path.Replace('/', Path.DirectorySeparatorChar)), encoded[i]);
-outputs.Add(Path.Combine(soundsDir, "groups.json"), GroupsJson(clips));
+    var stale = Directory.Exists(soundsDir)
+        ? Directory.EnumerateFiles(soundsDir, "*.wav", SearchOption.AllDirectories).Where(f => !outputs.ContainsKey(f)).Order().ToList()
+        : [];
 
-var stale = Directory.Exists(soundsDir)
-    ? Directory.EnumerateFiles(soundsDir, "*.wav", SearchOption.AllDirectories).Where(f => !outputs.ContainsKey(f)).Order().ToList()
-    : [];
+    if (check)
+    {
+        var differ = outputs.Where(o => !File.Exists(o.Key) || !File.ReadAllBytes(o.Key).AsSpan().SequenceEqual(o.Value))
+            .Select(o => o.Key).Concat(stale).ToList();
+        foreach (string f in differ) Console.Error.WriteLine($"SoundGen: out of date: {Path.GetRelativePath(resources, f)}");
+        Console.WriteLine(differ.Count == 0 ? "SoundGen: sounds are up to date" : $"SoundGen: {differ.Count} files out of date, rebuild them");
+        return differ.Count == 0 ? 0 : 1;
+    }
 
-if (check)
-{
-    var differ = outputs.Where(o => !File.Exists(o.Key) || !File.ReadAllBytes(o.Key).AsSpan().SequenceEqual(o.Value))
-        .Select(o => o.Key).Concat(stale).ToList();
-    foreach (string f in differ) Console.Error.WriteLine($"SoundGen: out of date: {Path.GetRelativePath(resources, f)}");
-    Console.WriteLine(differ.Count == 0 ? "SoundGen: sounds are up to date" : $"SoundGen: {differ.Count} files out of date, rebuild them");
-    return differ.Count == 0 ? 0 : 1;
-}
+    foreach (var (path, bytes) in outputs)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
+        File.WriteAllBytes(path, bytes);
+    }
+    foreach (string f in stale)
+    {
+        File.Delete(f);
+        Console.WriteLine($"removed {Path.GetRelativePath(resources, f)}");
+    }
 
-foreach (var (path, bytes) in outputs)
-{
-    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-    if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
-    File.WriteAllBytes(path, bytes);
-}
-foreach (string f in stale)
-{
-    File.Delete(f);
-    Console.WriteLine($"removed {Path.GetRelativePath(resources, f)}");
-}
-
-long total = 0;
-for (int i = 0; i < clips.Count; i++)
-{
-    total += encoded[i].Length;
+    long total = 0;
+    for (int i = 0; i < clips.Count; i++)
+    {
+        total += encoded[i].Length;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{clips[i].Group,-20} {clips[i].Path,-30} {seconds[i],6:0.000} s {encoded[i].Length / 1024.0,7:0.0} KiB"));
+    }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{clips[i].Group,-20} {clips[i].Path,-30} {seconds[i],6:0.000} s {encoded[i].Length / 1024.0,7:0.0} KiB"));
+        $"{clips.Count} clips in {clips.Select(c => c.Group).Distinct().Count()} groups, {total / 1024.0 / 1024.0:0.00} MiB, {seconds.Sum():0.0} s"));
+    return 0;
 }
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"{clips.Count} clips in {clips.Select(c => c.Group).Distinct().Count()} groups, {total / 1024.0 / 1024.0:0.00} MiB, {seconds.Sum():0.0} s"));
-return 0;
 
 static byte[] GroupsJson(IReadOnlyList<Clip> clips)
 {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pixel = Raylib_cs.Color;
 
@@ -10,11 +11,14 @@ namespace Upright.Tests.Engine.Desktop;
 [Collection(RaylibCollection.Name)]
 public class CanvasDesktopTests
 {
-    [DesktopFact(ManyWindows = true)]
-    public void The_showcase_is_drawn_over_the_room_portrait_and_landscape()
+    [DesktopTheory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void The_showcase_is_drawn_over_the_room_portrait_and_landscape(int w, int h) =>
+        WindowProcess.Run("canvas", w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
+
+    internal static void ShowcaseIsDrawn(int w, int h)
     {
-        using var display = TestDisplay.Ensure();
-        foreach (var (w, h) in new[] { (540, 960), (1920, 1080) })
         {
             var (pixels, parts, scene) = Shoot(w, h, $"canvas-{w}x{h}.png");
 
@@ -64,7 +68,7 @@ public class CanvasDesktopTests
         {
             var shot = Path.Combine(keep is { Length: > 0 } ? keep : folder, name);
             var script = InputScript.Parse($"0.3 screenshot {shot}\n0.35 quit\n", "canvas-test");
-            var options = new HostOptions { Script = script, Frames = 2000, DataDir = Path.Combine(folder, "data"), Seed = 3, Width = w, Height = h };
+            var options = new HostOptions { Script = script, Frames = 2000, DataDir = Path.Combine(folder, "data"), Seed = 3, Width = w, Height = h, SizeGiven = true };
             CanvasShowcase.Parts? parts = null;
             Scene? scene = null;
             var host = new DesktopHost();

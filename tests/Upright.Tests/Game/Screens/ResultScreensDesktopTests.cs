@@ -23,7 +23,7 @@ internal sealed class Timeline : Component
 /// The result screens and the consent banner drawn for real over the game, portrait and landscape, in both
 /// languages. Set UPRIGHT_KEEP_SHOTS to a folder to keep the screenshots (results-WxH-LANG-NAME.png).
 /// </summary>
-[Collection("GameStatics")]
+[Collection(RaylibCollection.Name)]
 public sealed class ResultScreensDesktopTests
 {
     private const double Start = 1.0, Interval = 1.8, ShotAfter = 1.5;
@@ -43,12 +43,15 @@ public sealed class ResultScreensDesktopTests
     private static readonly string[] Shots =
         ["banner", "gdpr-welcome", "gdpr-description", "gdpr-select", "gdpr-warning", "second-chance", "game-over-lost", "game-over-won", "game-over-reward", "second-chance-limit", "game-over-limit"];
 
-    [DesktopFact(ManyWindows = true)]
-    public void The_result_screens_are_drawn_over_the_game_in_both_orientations_and_languages()
+    // The four windows play side by side: each run takes some twenty seconds of game time.
+    [DesktopFact]
+    public void The_result_screens_are_drawn_over_the_game_in_both_orientations_and_languages() =>
+        WindowProcess.RunAll(
+            ("results", ["540", "960", "cn"]), ("results", ["540", "960", "en"]),
+            ("results", ["1920", "1080", "cn"]), ("results", ["1920", "1080", "en"]));
+
+    internal static void ResultScreensAreDrawn(int w, int h, string lang)
     {
-        using var display = TestDisplay.Ensure();
-        foreach (var (w, h) in new[] { (540, 960), (1920, 1080) })
-        foreach (var lang in new[] { "cn", "en" })
         {
             var shots = Shoot(w, h, lang);
             foreach (var (name, pixels) in shots)
@@ -77,7 +80,7 @@ public sealed class ResultScreensDesktopTests
             var options = new HostOptions
             {
                 Script = InputScript.Parse(script, "results-test"), Frames = 20000, DataDir = Path.Combine(folder, "data"),
-                Seed = 3, Width = w, Height = h, Lang = lang,
+                Seed = 3, Width = w, Height = h, SizeGiven = true, Lang = lang,
             };
             int code;
             using (var log = Log.Capture())

@@ -8,9 +8,13 @@ namespace Upright.Tests.Desktop;
 public class DesktopHostTests
 {
     [DesktopFact]
-    public void The_demo_room_is_drawn_lit_and_where_the_camera_math_says()
+    public void The_demo_room_is_drawn_lit_and_where_the_camera_math_says() => WindowProcess.Run("demo-room");
+
+    [DesktopFact(NeedsXdotool = true)]
+    public void Clicks_and_keys_in_the_window_reach_the_scene_in_window_pixels() => WindowProcess.Run("input");
+
+    internal static void DemoRoomIsDrawnLit()
     {
-        using var display = TestDisplay.Ensure();
         var folder = Path.Combine(Path.GetTempPath(), "upright-desktop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -59,9 +63,10 @@ public class DesktopHostTests
     }
 
     [DesktopFact]
-    public void A_scripted_window_run_without_a_length_ends_after_the_scripts_last_event()
+    public void A_scripted_window_run_without_a_length_ends_after_the_scripts_last_event() => WindowProcess.Run("script-end");
+
+    internal static void ScriptedRunEndsAfterItsLastEvent()
     {
-        using var display = TestDisplay.Ensure();
         var data = Path.Combine(Path.GetTempPath(), "upright-desktop-" + Guid.NewGuid().ToString("N"));
         // Only a guard for a run that would not end; it is not part of what is tested.
         var stop = new StopRequest();
@@ -81,10 +86,8 @@ public class DesktopHostTests
         }
     }
 
-    [DesktopFact(NeedsXdotool = true)]
-    public void Clicks_and_keys_in_the_window_reach_the_scene_in_window_pixels()
+    internal static void ClicksAndKeysReachTheScene()
     {
-        using var display = TestDisplay.Ensure();
         var data = Path.Combine(Path.GetTempPath(), "upright-desktop-" + Guid.NewGuid().ToString("N"));
         var host = new DesktopHost();
         InputProbe? probe = null;

@@ -14,23 +14,6 @@ public sealed class DesktopFactAttribute : FactAttribute
             Skip = $"needs a display: set DISPLAY, or install Xvfb ({TestDisplay.XvfbPath}) for the test to start one";
     }
 
-    public const string ManyWindowsSwitch = "UPRIGHT_WINDOW_SHOTS";
-
-    /// <summary>
-    /// The test opens and closes several windows in one process, which now and then crashes the test host
-    /// inside the GL driver; it runs only when UPRIGHT_WINDOW_SHOTS is set (tools/screens/capture.sh covers
-    /// the same screens with one process a window).
-    /// </summary>
-    public bool ManyWindows
-    {
-        get => false;
-        init
-        {
-            if (value && Skip == null && Environment.GetEnvironmentVariable(ManyWindowsSwitch) is not { Length: > 0 })
-                Skip = $"opens several windows in one process; set {ManyWindowsSwitch}=1 to run it";
-        }
-    }
-
     /// <summary>The test drives the real mouse and keyboard with xdotool.</summary>
     public bool NeedsXdotool
     {
@@ -39,6 +22,16 @@ public sealed class DesktopFactAttribute : FactAttribute
         {
             if (value && Skip == null && !File.Exists(XdotoolPath)) Skip = $"needs xdotool ({XdotoolPath}) to move the pointer";
         }
+    }
+}
+
+/// <summary>A table of window test cases, skipped like <see cref="DesktopFactAttribute"/>.</summary>
+public sealed class DesktopTheoryAttribute : TheoryAttribute
+{
+    public DesktopTheoryAttribute()
+    {
+        if (!TestDisplay.CanProvide)
+            Skip = $"needs a display: set DISPLAY, or install Xvfb ({TestDisplay.XvfbPath}) for the test to start one";
     }
 }
 

@@ -6,15 +6,16 @@ namespace Upright.Tests.Game.Ads.NativeLayer;
 /// The ads layer drawn for real over the game in a window. Set UPRIGHT_KEEP_SHOTS to a folder to keep the
 /// screenshots (ads-video.png, ads-interstitial.png, ads-banner.png) for a look.
 /// </summary>
-[Collection("GameStatics")]
+[Collection(RaylibCollection.Name)]
 public sealed class NativeLayerDesktopTests
 {
     private const int W = 540, H = 960;
 
     [DesktopFact]
-    public void The_video_the_interstitial_and_the_banner_are_drawn_over_the_game()
+    public void The_video_the_interstitial_and_the_banner_are_drawn_over_the_game() => WindowProcess.Run("ads");
+
+    internal static void AdsAreDrawnOverTheGame()
     {
-        using var display = TestDisplay.Ensure();
         var keep = Environment.GetEnvironmentVariable("UPRIGHT_KEEP_SHOTS");
         var folder = Path.Combine(Path.GetTempPath(), "upright-ads-" + Guid.NewGuid().ToString("N"));
         var shots = keep is { Length: > 0 } ? keep : folder;
@@ -22,7 +23,8 @@ public sealed class NativeLayerDesktopTests
         string File(string name) => Path.Combine(shots, name);
         try
         {
-            var options = new HostOptions { Frames = 5000, DataDir = Path.Combine(folder, "data"), Seed = 3, Width = W, Height = H };
+            // A script (that only bounds the run) keeps the game going when another window takes the focus.
+            var options = new HostOptions { Script = InputScript.Parse("600 quit\n", "ads-test"), Frames = 5000, DataDir = Path.Combine(folder, "data"), Seed = 3, Width = W, Height = H, SizeGiven = true };
             var host = new DesktopHost();
             var camera = new ShotPass();
             host.DrawPasses.Add(camera);
