@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the tests need (as root), then restores, builds and runs every test, on a virtual
-# display when there is no real one. Arguments go to dotnet test:  ./test.sh --filter Hosting
+# display when there is no real one; without arguments it also checks the generated files, fuzzes for a
+# bounded time and runs the crash trials. Arguments go to dotnet test (and skip those):  ./test.sh --filter Hosting
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")"
 source tools/setup-debian.sh
@@ -33,4 +34,29 @@ if [[ -z "${DISPLAY:-}" ]]; then
   export LIBGL_ALWAYS_SOFTWARE=1
 fi
 
-dotnet test Upright.sln --nologo "$@"
+if [[ $# -gt 0 ]]; then
+  dotnet test Upright.sln --nologo "$@"
+  exit
+fi
+
+# The whole run, as CI makes it: build once, then the tests, and beside them the check that the generated
+# files are what their tools make now.
+dotnet build Upright.sln --nologo -v q
+checks_log="$(mktemp)"
+tools/check-generated.sh >"$checks_log" 2>&1 &
+checks_pid=$!
+status=0
+dotnet test Upright.sln --nologo --no-build || status=$?
+if wait "$checks_pid"; then
+  cat "$checks_log"
+else
+  cat "$checks_log" >&2
+  echo "test.sh: a generated file is not what its tool makes (tools/check-generated.sh)" >&2
+  status=1
+fi
+rm -f "$checks_log"
+(( status == 0 )) || exit "$status"
+
+# It also fuzzes what the game reads from outside and kills the game while it saves.
+tools/Fuzz/run.sh --seconds "${FUZZ_SECONDS:-30}"
+dotnet run --project bench/CrashTrials -c Release --nologo -v q -- --kills 30 --terms 30

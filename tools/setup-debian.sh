@@ -1,10 +1,10 @@
 # Sourced by run.sh and test.sh: makes sure the Debian packages the game needs are there.
 #   need_packages run    the window, OpenGL and sound libraries
-#   need_packages test   those, plus the virtual display, screenshot and font tools the tests use
+#   need_packages test   those, plus the virtual display, screenshot and font tools the tests use, and afl-fuzz
 # As root the missing ones are installed; otherwise the apt-get line to run is printed and we stop.
 
 run_packages=(libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
-test_packages=(xvfb xauth xdotool imagemagick fonts-noto-cjk python3-fonttools)
+test_packages=(xvfb xauth xdotool imagemagick fonts-noto-cjk python3-fonttools afl++)
 
 is_installed() {
   dpkg -s "$1" 2>/dev/null | grep -q '^Status: install ok installed'

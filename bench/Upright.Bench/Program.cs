@@ -45,5 +45,8 @@ public static partial class Measurements
         CanvasMeasurements.Register();
         ScreenMeasurements.Register();
         WorldMeasurements.Register();
+        PropsMeasurements.Register();
+        DebugPanelMeasurements.Register();
+        ShopMeasurements.Register();
     }
 }

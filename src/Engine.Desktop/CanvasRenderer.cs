@@ -42,8 +42,23 @@ public sealed unsafe class CanvasRenderer : IDrawPass
         Rlgl.DisableDepthTest();
         foreach (var canvas in canvases) DrawCanvas(scene, canvas);
         SetScissor(null, -1);
+        DrawFocusRing(scene, screenSize);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Over every canvas, so that no screen has to draw its own; a dark edge keeps it visible on light buttons.
+    private static void DrawFocusRing(Scene scene, Vector2 screenSize)
+    {
+        if (FocusNavigator.Find(scene) is not { } nav || !nav.TryGetRing(out var box)) return;
+        var unit = MathF.Max(1f, MathF.Min(screenSize.X / 540f, screenSize.Y / 960f));
+        var pad = 5f * unit;
+        var outer = new Rectangle(box.x - pad, box.y - pad, box.width + 2 * pad, box.height + 2 * pad);
+        var roundness = MathF.Min(0.5f, 24f * unit / MathF.Max(1f, MathF.Min(outer.Width, outer.Height)));
+        // A slow pulse says "this one" without moving the layout.
+        var pulse = 0.75f + 0.25f * MathF.Sin(scene.Time.UnscaledTime * 5f);
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 8, 6f * unit, new Raylib_cs.Color(20, 40, 60, (int)(200 * pulse)));
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 8, 3.5f * unit, new Raylib_cs.Color(255, 214, 64, (int)(255 * pulse)));
     }
 
     private void DrawCanvas(Scene scene, Canvas canvas)

@@ -1,73 +1,169 @@
+using System.Numerics;
+using Raylib_cs;
+using Material = Raylib_cs.Material;
+using Color = Upright.Engine.Core.Color;
+
 namespace Upright.Engine.Desktop;
 
 /// <summary>
-/// The lighting used for every mesh: directional lights with a soft highlight, a sky-to-ground ambient,
+/// The lighting used for every mesh: directional lights with a soft highlight, point lights that fade out at
+/// their range (a lamp lights its corner), a sky-to-ground ambient,
 /// a faint rim, and an emissive term. Colours arrive linear; the result is tone-mapped back to sRGB.
+/// Owns the shader, its uniform locations and the material that meshes are drawn with; when the shader does
+/// not compile, meshes are drawn unlit in their flat colour.
 /// </summary>
-internal static class LitShader
+internal sealed unsafe partial class LitShader : IDisposable
 {
     public const int MaxLights = 4;
+    public const int MaxPointLights = 8;
 
-    public const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        void main()
+    private readonly Shader shader;
+    private Material material;
+    private readonly Texture2D white;
+    private readonly bool ok;
+    private readonly int locUvOffset, locPointCount, locPointPos, locPointColor, locPointRange;
+    private readonly Vector3[] pointPos = new Vector3[MaxPointLights];
+    private readonly Vector3[] pointColors = new Vector3[MaxPointLights];
+    private readonly float[] pointRange = new float[MaxPointLights];
+    private int pointCount;
+    private readonly int locTint, locEmissive, locViewPos, locLightCount, locLightDir, locLightColor, locAmbientSky, locAmbientGround, locRim;
+    private readonly Vector3[] lightDirs = new Vector3[MaxLights];
+    private readonly Vector3[] lightColors = new Vector3[MaxLights];
+    private int lightCount;
+
+    /// <param name="drawnWhat">What goes unlit if the shader fails, for the log ("meshes", "model views").</param>
+    public LitShader(string drawnWhat)
+    {
+        material = Raylib.LoadMaterialDefault();
+        white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        ok = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+        if (!ok)
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            Log.Error($"the lighting shader did not compile; {drawnWhat} are drawn unlit");
+            return;
         }
-        """;
+        locTint = Raylib.GetShaderLocation(shader, "tint");
+        locEmissive = Raylib.GetShaderLocation(shader, "emissive");
+        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        locLightCount = Raylib.GetShaderLocation(shader, "lightCount");
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbientSky = Raylib.GetShaderLocation(shader, "ambientSky");
+        locAmbientGround = Raylib.GetShaderLocation(shader, "ambientGround");
+        locRim = Raylib.GetShaderLocation(shader, "rim");
+        locUvOffset = Raylib.GetShaderLocation(shader, "uvOffset");
+        locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
+        locPointPos = Raylib.GetShaderLocation(shader, "pointPos");
+        locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
+        locPointRange = Raylib.GetShaderLocation(shader, "pointRange");
+        // The library finds the standard names itself, except the model and normal matrices on some versions.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        material.Shader = shader;
+    }
 
-    public const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 tint;
-        uniform vec3 emissive;
-        uniform vec3 viewPos;
-        uniform int lightCount;
-        uniform vec3 lightDir[4];
-        uniform vec3 lightColor[4];
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform float rim;
-        out vec4 finalColor;
+    /// <summary>Starts a frame's lights; add them with <see cref="AddDirectional"/>, then <see cref="Apply"/>.</summary>
+    public void ClearLights() => lightCount = pointCount = 0;
 
-        void main()
+    /// <summary>A point light at a world position, its colour linear and scaled by its intensity; extra lights are dropped.</summary>
+    public bool AddPoint(Vector3 position, Vector3 linearColor, float range)
+    {
+        if (pointCount == MaxPointLights || !(range > 0)) return false;
+        pointPos[pointCount] = position;
+        pointColors[pointCount] = linearColor;
+        pointRange[pointCount] = range;
+        pointCount++;
+        return true;
+    }
+
+    /// <summary>A directional light, its colour linear and already scaled by its intensity; extra lights are dropped.</summary>
+    public bool AddDirectional(Vector3 direction, Vector3 linearColor)
+    {
+        if (lightCount == MaxLights) return false;
+        lightDirs[lightCount] = direction;
+        lightColors[lightCount] = linearColor;
+        lightCount++;
+        return true;
+    }
+
+    /// <summary>Sets the uniforms that hold for every mesh of the pass: the viewer, the lights, ambient and rim.</summary>
+    public void Apply(Vector3 eye, Vector3 linearAmbientSky, Vector3 linearAmbientGround, float rim)
+    {
+        if (!ok) return;
+        Raylib.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locLightCount, lightCount, ShaderUniformDataType.Int);
+        fixed (Vector3* d = lightDirs) Raylib.SetShaderValueV(shader, locLightDir, d, ShaderUniformDataType.Vec3, MaxLights);
+        fixed (Vector3* c = lightColors) Raylib.SetShaderValueV(shader, locLightColor, c, ShaderUniformDataType.Vec3, MaxLights);
+        Raylib.SetShaderValue(shader, locAmbientSky, linearAmbientSky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbientGround, linearAmbientGround, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locRim, rim, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locPointCount, pointCount, ShaderUniformDataType.Int);
+        fixed (Vector3* p = pointPos) Raylib.SetShaderValueV(shader, locPointPos, p, ShaderUniformDataType.Vec3, MaxPointLights);
+        fixed (Vector3* c = pointColors) Raylib.SetShaderValueV(shader, locPointColor, c, ShaderUniformDataType.Vec3, MaxPointLights);
+        fixed (float* r = pointRange) Raylib.SetShaderValueV(shader, locPointRange, r, ShaderUniformDataType.Float, MaxPointLights);
+    }
+
+    /// <summary>Draws one mesh in sRGB colours, with a texture or plain white.</summary>
+    public void Draw(Mesh mesh, in Matrix4x4 model, Color color, Color emissive, Texture2D? texture = null, Vector2 textureOffset = default)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? white;
+        if (ok)
         {
-            vec4 tex = texture(texture0, fragTexCoord);
-            vec3 albedo = pow(tex.rgb, vec3(2.2)) * tint.rgb;
-            vec3 n = normalize(fragNormal);
-            vec3 v = normalize(viewPos - fragPosition);
-            vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 specular = vec3(0.0);
-            for (int i = 0; i < lightCount; i++)
-            {
-                vec3 l = -lightDir[i];
-                float nl = dot(n, l);
-                // Wrapped diffuse keeps the terminator soft, as on painted furniture.
-                diffuse += lightColor[i] * max((nl + 0.1) / 1.1, 0.0);
-                if (nl > 0.0)
-                    specular += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * 0.12;
-            }
-            float edge = pow(1.0 - max(dot(n, v), 0.0), 3.0) * rim;
-            vec3 color = albedo * diffuse + specular + edge * ambientSky + emissive;
-            // A filmic curve: contrast in the mid-tones, highlights roll off instead of clipping.
-            color *= 0.8;
-            color = clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);
-            finalColor = vec4(pow(color, vec3(1.0 / 2.2)), tex.a * tint.a);
+            var tint = new Vector4(RaylibColors.ToLinear(color), Math.Clamp(color.A, 0, 1));
+            Raylib.SetShaderValue(shader, locTint, tint, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(shader, locEmissive, RaylibColors.ToLinear(emissive), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locUvOffset, textureOffset, ShaderUniformDataType.Vec2);
         }
-        """;
+        else material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.ToRaylib(color);
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+    }
+
+    // The material's texture is the library's default one: only the shader is ours to free.
+    public void Dispose()
+    {
+        if (ok) Raylib.UnloadShader(shader);
+    }
+}
+
+/// <summary>Our colours (sRGB, 0–1) as the shader and the library want them.</summary>
+internal static class RaylibColors
+{
+    public static float ToLinear(float c) => c <= 0 ? 0 : MathF.Pow(c, 2.2f);
+    public static Vector3 ToLinear(Color c) => new(ToLinear(c.R), ToLinear(c.G), ToLinear(c.B));
+
+    public static Raylib_cs.Color ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+}
+
+/// <summary>
+/// The 3D mode every pass draws in: our own matrices replace the library's so that drawing agrees with
+/// CameraMath to the pixel.
+/// </summary>
+internal static unsafe class Mode3D
+{
+    private const int CullFaceFront = 0, CullFaceBack = 1;
+
+    /// <param name="cullFronts">Screen right is the camera's +x, a mirror of the library's convention: front faces wind the other way.</param>
+    public static void Begin(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView, Matrix4x4 view, Matrix4x4 projection, bool cullFronts = true)
+    {
+        Raylib.BeginMode3D(new Camera3D(eye, target, up, fieldOfView, CameraProjection.Perspective));
+        // Row-vector matrices in memory are the column-major arrays that GL wants.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&view.M11);
+        if (cullFronts) Rlgl.SetCullFace(CullFaceFront);
+    }
+
+    public static void End(bool cullFronts = true)
+    {
+        Raylib.EndMode3D();
+        if (cullFronts) Rlgl.SetCullFace(CullFaceBack);
+    }
 }

@@ -32,13 +32,7 @@ public sealed unsafe class ParticleRenderer : IDrawPass
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(Camera.Aspect(screenSize));
         var eye = camera.Transform.Position;
-        Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Transform.Forward, camera.Transform.Up, camera.fieldOfView, CameraProjection.Perspective));
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&projection.M11);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&view.M11);
+        Mode3D.Begin(eye, eye + camera.Transform.Forward, camera.Transform.Up, camera.fieldOfView, view, projection, cullFronts: false);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         var right = camera.Transform.Right;
@@ -53,7 +47,7 @@ public sealed unsafe class ParticleRenderer : IDrawPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
+        Mode3D.End(cullFronts: false);
     }
 
     private void DrawSystem(Scene scene, ParticleSystem ps, Vector3 right, Vector3 up)
@@ -68,7 +62,7 @@ public sealed unsafe class ParticleRenderer : IDrawPass
             {
                 var at = local ? Vector3.Transform(p.position, toWorld) : p.position;
                 var s = p.GetCurrentSize(ps) * scale;
-                Raylib.DrawCube(at, s, s, s, ToRaylib(p.GetCurrentColor(ps)));
+                Raylib.DrawCube(at, s, s, s, RaylibColors.ToRaylib(p.GetCurrentColor(ps)));
             }
             return;
         }
@@ -101,12 +95,6 @@ public sealed unsafe class ParticleRenderer : IDrawPass
             Rlgl.TexCoord2f(u, v);
             Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
-    }
-
-    private static Raylib_cs.Color ToRaylib(Color c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        return new Raylib_cs.Color(r, g, b, a);
     }
 
     public void Dispose() => textures.Dispose();

@@ -15,19 +15,17 @@ public static class Program
 
     /// <summary>The scenes the program runs.</summary>
     public static SceneFactory SceneFactory { get; } = (services, options) =>
-        options.Room is { } room && room != "demo" && !GameLauncher.RoomNames.Contains(room)
-            ? throw new UsageException($"--room {room}: no such room; known: demo, {string.Join(", ", GameLauncher.RoomNames)}")
-            : options.Room == "demo"
-            ? DemoScene.Create(services)
-            : GameLauncher.CreateScene(services, new LaunchOptions
-            {
-                Room = options.Room,
-                Lang = options.Lang,
-                NativeLayer = options.ToNativeLayerSettings(),
-            });
+        GameLauncher.CreateScene(services, new LaunchOptions
+        {
+            Room = options.Room,
+            Lang = options.Lang,
+            Debug = options.Debug,
+            NativeLayer = options.ToNativeLayerSettings(),
+        });
 
-    /// <summary>What the game reports as asynchronous work still under way; headless runs wait for it.</summary>
-    public static Func<Scene, bool>? PendingWork => null;
+    /// <summary>What the game reports as asynchronous work still under way (the switching-state request, replies of
+    /// the ad layer not yet handled); headless runs wait for it before they end.</summary>
+    public static Func<Scene, bool> PendingWork { get; } = AdsManagerInfo.HasPendingWorkIn;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error, SceneFactory, globalLog: true);
 
@@ -54,7 +52,10 @@ public static class Program
         {
             return BadInput(stderr, $"--data-dir {options.DataDir}: cannot use that folder: {e.Message}");
         }
-        options = options with { HasPendingWork = PendingWork };
+        options = options with { HasPendingWork = PendingWork, Tell = line => stderr.WriteLine($"upright: {OneLine(line)}") };
+        // Only the real process takes the signals; a run inside a test process leaves them to it.
+        using var signals = globalLog ? new ShutdownSignals(options.Stop ?? new StopRequest()) : null;
+        if (signals != null) options = options with { Stop = signals.Stop };
 
         var console = new WriterLogSink(stdout);
         FileLogSink? file = null;
@@ -118,5 +119,6 @@ public static class Program
         return ExitBadInput;
     }
 
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+    // Messages quote arguments and script lines: their control characters are shown, never sent to the terminal.
+    private static string OneLine(string text) => Log.Printable(text.ReplaceLineEndings(" "));
 }

@@ -13,7 +13,7 @@ using Upright.Tools.LevelTool.Content;
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
-    Console.WriteLine("usage: LevelTool content|random|title|all [--check] | solve|replay [--levels LIST] [--jobs N] [--wins DIR] | rooms I,J,...");
+    Console.WriteLine("usage: LevelTool content|random|title|all [--check] | solve|replay [--levels LIST] [--jobs N] [--wins DIR] [--seed N] | rooms I,J,...");
     return args.Length == 0 ? 2 : 0;
 }
 
@@ -40,6 +40,7 @@ switch (args[0])
         if (args[0] is "random" or "all") writer.AddRandomLevels();
         var differ = writer.Flush();
         if (args[0] is "title" or "all") differ += TitleImage.Write(resources, check, Console.Out);
+        if (args[0] is "title" or "all") differ += TvImages.Write(resources, check, Console.Out);
         foreach (var w in writer.Warnings) Console.WriteLine("warning: " + w);
         if (check && differ > 0)
         {
@@ -52,7 +53,8 @@ switch (args[0])
     {
         var wins = Option("--wins") ?? Path.Combine(repo, "tests", "levels", "wins");
         var jobs = int.TryParse(Option("--jobs"), out var j) ? j : Math.Max(1, Environment.ProcessorCount - 1);
-        return Solve.Run(args[0] == "replay", Option("--levels"), jobs, wins, resources, args.Contains("--worker"));
+        var seed = int.TryParse(Option("--seed"), out var sd) ? sd : 1;
+        return Solve.Run(args[0] == "replay", Option("--levels"), jobs, wins, resources, args.Contains("--worker"), seed);
     }
     case "pairs":
         return Solve.Pairs(int.TryParse(Option("--jobs"), out var pj) ? pj : Math.Max(1, Environment.ProcessorCount - 1));

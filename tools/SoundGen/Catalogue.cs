@@ -56,11 +56,12 @@ internal static class Catalogue
         Add("microwave_ding", "microwave_ding.wav", Props.MicrowaveDing);
         Add("candy_rattle", "candy_rattle.wav", Props.CandyRattle);
 
-        // Television cartoons: looping music. In name order the clips are 0 huluwa, 1 zhu,
-        // 2 xiaowanzi, which is the order UVNoise expects (huluwa → clip 0, xiaowanzi → clip 2, zhu → clip 1).
-        Add("tv_huluwa", "tv/0_huluwa.wav", Music.TvHuluwa);
-        Add("tv_zhu", "tv/1_zhu.wav", Music.TvZhu);
-        Add("tv_xiaowanzi", "tv/2_xiaowanzi.wav", Music.TvXiaowanzi);
+        // Television cartoons: looping music, where the television looks for it (textures/Clips). In name order
+        // the clips are 0 huluwa, 1 zhu, 2 xiaowanzi, the order UVNoise expects (huluwa → clip 0, xiaowanzi → clip 2,
+        // zhu → clip 1).
+        c.Add(new Clip("tv_huluwa", "textures/Clips/0_huluwa.wav", Music.TvHuluwa));
+        c.Add(new Clip("tv_zhu", "textures/Clips/1_zhu.wav", Music.TvZhu));
+        c.Add(new Clip("tv_xiaowanzi", "textures/Clips/2_xiaowanzi.wav", Music.TvXiaowanzi));
         return c;
     }
 }

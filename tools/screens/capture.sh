@@ -79,6 +79,55 @@ script consent <<'S'
 S
 shoot consent "$work/consent.txt" --no-native-layer
 
+# The shop, every page: opened from the menu's button, then a page further with the right arrow each time.
+for page in 0 1 2 3 4; do
+  {
+    echo "1.0 click **/ShopButton"
+    for ((i = 1; i <= page; i++)); do echo "$(echo "1.2 + $i * 0.5" | bc) key Right"; done
+    echo "$(echo "1.8 + $page * 0.5" | bc) screenshot @SHOT@"
+    echo "$(echo "1.9 + $page * 0.5" | bc) quit"
+  } >"$work/shop-$page.txt"
+  shoot "shop-page$page" "$work/shop-$page.txt" --no-native-layer
+done
+
+# The tuning aids of a --debug run: the options at the top, scrolled down to the actions, and the kick sliders.
+script debug-options <<'S'
+1.0 key F1
+1.2 key Down
+1.3 key Right
+1.6 screenshot @SHOT@
+1.7 quit
+S
+shoot debug-options "$work/debug-options.txt" --no-native-layer --debug
+
+script debug-actions <<'S'
+1.0 key F1
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.2 key Down
+1.9 screenshot @SHOT@
+2.0 quit
+S
+shoot debug-actions "$work/debug-actions.txt" --no-native-layer --debug
+
+script debug-tuning <<'S'
+1.0 key F2
+1.5 screenshot @SHOT@
+1.6 quit
+S
+shoot debug-tuning "$work/debug-tuning.txt" --no-native-layer --debug
+
 win="$root/tests/levels/wins/level-000.txt"
 if [[ -f "$win" ]]; then
   last=$(grep -v '^\s*#' "$win" | awk 'NF {t=$1} END {print t}')

@@ -14,7 +14,7 @@ public enum Key
 /// The pointer and keys as the host saw them this frame. The host writes it before the frame;
 /// the canvas may take the press so that nothing under it sees it.
 /// </summary>
-public sealed class Input
+public sealed partial class Input
 {
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> pressed = [];
@@ -25,6 +25,9 @@ public sealed class Input
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
+
+    /// <summary>Mouse wheel this frame, in notches; positive rolls away from the user (scrolls up).</summary>
+    public float ScrollDelta { get; private set; }
 
     /// <summary>Set by whoever consumed this frame's press (a canvas control).</summary>
     public bool PointerPressTaken { get; set; }
@@ -46,6 +49,8 @@ public sealed class Input
         PointerHeld = false;
     }
 
+    public void Scroll(float notches) => ScrollDelta += notches;
+
     public void PressKey(Key key)
     {
         if (held.Add(key)) pressed.Add(key);
@@ -65,9 +70,20 @@ public sealed class Input
         PointerPressed = false;
         PointerReleased = false;
         PointerPressTaken = false;
+        ScrollDelta = 0;
+        EndPadFrame();
         if (pressed.Count > 0) pressed.Clear();
         if (released.Count > 0) released.Clear();
     }
+}
+
+/// <summary>
+/// Something that scrolls its children (a list in a clipped viewport): a scripted click on one of them brings it
+/// into view first, as a tester would scroll to it.
+/// </summary>
+public interface IScrollIntoView
+{
+    void ScrollIntoView(Transform descendant);
 }
 
 /// <summary>Something on screen with a centre in window pixels; scripts click canvas elements through it.</summary>

@@ -61,6 +61,8 @@ public sealed partial class Scene
             catch (Exception e) when (!RethrowHookExceptions) { ReportHookException(c, e); }
         }
         AfterLateUpdate?.Invoke();
+        // After the camera moved: sounds that follow a transform are heard from where it is now.
+        Audio.Update();
 
         // 5. Draw.
         Drawing?.Invoke();

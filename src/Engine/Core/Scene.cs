@@ -57,8 +57,15 @@ public sealed partial class Scene
     /// <summary>Hooks run at draw time by a host that draws (the canvas and the renderer register here).</summary>
     public event Action? AfterLateUpdate;
 
+    /// <summary>
+    /// Goes up whenever an object is made, renamed or switched on, so that a component waiting for a name to turn
+    /// up looks again only then instead of every frame.
+    /// </summary>
+    public int NamesVersion { get; internal set; }
+
     public GameObject CreateObject(string name, Transform? parent = null)
     {
+        NamesVersion++;
         var go = new GameObject(this, name);
         allObjects.Add(go);
         if (parent != null)
@@ -199,6 +206,7 @@ public sealed partial class Scene
         go.activeInHierarchyCache = now;
         if (now && !was)
         {
+            NamesVersion++;
             // Engines activate top-down: every object's creation, then enabling in the same pass.
             for (var i = 0; i < go.components.Count; i++) Awaken(go.components[i]);
         }
@@ -225,12 +233,17 @@ public sealed partial class Scene
         if (go == null || go.destroyQueued) return;
         go.destroyQueued = true;
         destroyQueue.Add(go);
+        Physics.OnObjectDestroyQueued(go);
     }
+
+    /// <summary>The component waits for removal at the end of this frame.</summary>
+    internal bool IsDestroyQueued(Component c) => componentDestroyQueue.Count > 0 && componentDestroyQueue.Contains(c);
 
     public void Destroy(Component? c)
     {
         if (c == null || c.destroyed || componentDestroyQueue.Contains(c)) return;
         componentDestroyQueue.Add(c);
+        Physics.OnComponentDestroyQueued(c);
     }
 
     /// <summary>

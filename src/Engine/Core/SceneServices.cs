@@ -12,6 +12,6 @@ public sealed class SceneServices
     /// <summary>The window size when the scene is built, so screens that measure it on creation see the real one.</summary>
     public System.Numerics.Vector2 InitialScreenSize { get; init; } = new(540, 960);
 
-    /// <summary>The application's product name, a build setting.</summary>
-    public string ProductName { get; init; } = "Upright";
+    /// <summary>The application's product name, given by the game's host; empty when none was given.</summary>
+    public string ProductName { get; init; } = "";
 }

@@ -61,12 +61,38 @@ public static class Log
         public void Dispose() => restore();
     }
 
-    /// <summary>One line per entry: level word, tab, text with newlines escaped.</summary>
+    /// <summary>One line per entry: level word, tab, text with newlines and other control characters escaped.</summary>
     public static string FormatLine(LogLevel level, string text)
     {
         var word = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "log" };
-        return word + "\t" + text.Replace("\r", "\\r").Replace("\n", "\\n");
+        return word + "\t" + Printable(text, keepTabs: true);
     }
+
+    /// <summary>
+    /// The text with newlines as <c>\n</c>/<c>\r</c> and every other control character (C0, DEL, C1) as
+    /// <c>\xNN</c>, so that outside input quoted in a message cannot drive the terminal or split the line.
+    /// </summary>
+    public static string Printable(string text, bool keepTabs = false)
+    {
+        var i = 0;
+        while (i < text.Length && !NeedsEscape(text[i], keepTabs)) i++;
+        if (i == text.Length) return text;
+
+        var b = new System.Text.StringBuilder(text.Length + 16);
+        b.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (!NeedsEscape(c, keepTabs)) b.Append(c);
+            else if (c == '\n') b.Append("\\n");
+            else if (c == '\r') b.Append("\\r");
+            else b.Append(c <= 0xFF ? $"\\x{(int)c:x2}" : $"\\u{(int)c:x4}");
+        }
+        return b.ToString();
+    }
+
+    private static bool NeedsEscape(char c, bool keepTabs) =>
+        (c < 0x20 && !(keepTabs && c == '\t')) || c is >= '\x7f' and <= '\x9f';
 }
 
 public sealed class ConsoleLogSink : ILogSink

@@ -2,7 +2,8 @@ namespace Upright.Engine.Physics;
 
 /// <summary>
 /// The named layers (0 to 31) shared by every scene. Objects carry a layer number; code finds numbers by name.
-/// The physics world's collision matrix decides which layers touch.
+/// The engine names only its own few; a game registers the rest at start-up, with the pairs of layers that
+/// should never touch, which every physics world made afterwards starts from.
 /// </summary>
 public static class Layers
 {
@@ -13,17 +14,17 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
     public const int UI = 5;
-    public const int Ground = 8;
-    public const int IgnoreCollision = 9;
-    public const int Player = 10;
-    public const int Props = 11;
-    public const int Trigger = 12;
 
     /// <summary>A mask with every layer set, for queries that look at everything.</summary>
     public const int AllMask = ~0;
 
     private static readonly object gate = new();
     private static readonly string[] names = new string[Count];
+    private static readonly uint[] defaultMatrix = new uint[Count];
+    private static volatile int matrixVersion;
+
+    /// <summary>Goes up at every change of the default matrix, so worlds made earlier pick it up.</summary>
+    internal static int MatrixVersion => matrixVersion;
 
     static Layers()
     {
@@ -32,12 +33,8 @@ public static class Layers
         names[IgnoreRaycast] = "Ignore Raycast";
         names[Water] = "Water";
         names[UI] = "UI";
-        names[Ground] = "Ground";
-        names[IgnoreCollision] = "IgnoreCollision";
-        names[Player] = "Player";
-        names[Props] = "Props";
-        names[Trigger] = "Trigger";
         for (var i = 0; i < Count; i++) names[i] ??= "";
+        Array.Fill(defaultMatrix, uint.MaxValue);
     }
 
     /// <summary>The layer with that name, or −1 when no layer has it.</summary>
@@ -73,6 +70,28 @@ public static class Layers
                 if (names[i] == name) throw new InvalidOperationException($"the name '{name}' is already used by layer {i}");
             names[layer] = name;
         }
+    }
+
+    /// <summary>
+    /// Makes two layers pass through each other in every physics world, unless a world has set that pair
+    /// itself. A layer paired with every layer, itself included, touches nothing.
+    /// </summary>
+    public static void IgnoreByDefault(int layer1, int layer2)
+    {
+        if ((uint)layer1 >= Count) throw new ArgumentOutOfRangeException(nameof(layer1), layer1, "layers are numbered 0 to 31");
+        if ((uint)layer2 >= Count) throw new ArgumentOutOfRangeException(nameof(layer2), layer2, "layers are numbered 0 to 31");
+        lock (gate)
+        {
+            defaultMatrix[layer1] &= ~(1u << layer2);
+            defaultMatrix[layer2] &= ~(1u << layer1);
+            matrixVersion++;
+        }
+    }
+
+    /// <summary>The default collision matrix: a bit per layer that the row's layer touches.</summary>
+    internal static void CopyDefaultMatrix(uint[] into)
+    {
+        lock (gate) Array.Copy(defaultMatrix, into, Count);
     }
 
     /// <summary>A mask of the named layers; an unknown name is an error rather than a silently empty bit.</summary>

@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Rigidbody rb)
     {
-        if (rb.body != null) return;
+        if (rb.body != null || QueuedForRemoval(rb.GameObject) || rb.Scene.IsDestroyQueued(rb)) return;
         var w = EnsureWorld();
         var b = w.CreateRigidBody();
         bodyCount++;
@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (c.registered) return;
+        if (c.registered || QueuedForRemoval(c.GameObject) || c.Scene.IsDestroyQueued(c)) return;
         EnsureWorld();
         c.registered = true;
         if (c.id == 0) c.id = ++nextColliderId;

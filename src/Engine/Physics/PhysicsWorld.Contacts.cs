@@ -31,6 +31,10 @@ public sealed partial class PhysicsWorld
         public bool Trigger;
         public bool Speculative;
         public bool Carried;
+        /// <summary>Steps in a row this touching pair went unreported while its colliders stayed close.</summary>
+        public byte Missed;
+        /// <summary>Steps in a row the pair has touched, up to a cap.</summary>
+        public byte Age;
         public Vector3 PointA, PointB, Normal;
         public float Penetration;
     }
@@ -127,8 +131,18 @@ public sealed partial class PhysicsWorld
             {
                 var carried = p;
                 carried.Carried = true;
+                carried.Age = (byte)Math.Min(p.Age + 1, byte.MaxValue);
                 curIndex[p.Key] = curPairs.Count;
                 curPairs.Add(carried);
+                continue;
+            }
+            // A resting contact flickers: one that drops for a step or two while the colliders stay close goes on.
+            if (!p.Trigger && p.Age >= ContactSettleSteps && p.Missed < ContactGraceSteps && StillClose(p))
+            {
+                var held = p;
+                held.Missed++;
+                curIndex[p.Key] = curPairs.Count;
+                curPairs.Add(held);
                 continue;
             }
             QueueEvent(p.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit, p, order++, withContacts: false);
@@ -139,6 +153,7 @@ public sealed partial class PhysicsWorld
             if (prevIndex.TryGetValue(p.Key, out var j))
             {
                 var before = prevPairs[j];
+                curPairs[i] = p with { Age = (byte)Math.Min(before.Age + 1, byte.MaxValue) };
                 if (before.Trigger == p.Trigger)
                 {
                     if (!p.Trigger && WantsStay(p)) QueueEvent(EventKind.CollisionStay, p, order++, withContacts: true);
@@ -174,6 +189,17 @@ public sealed partial class PhysicsWorld
             if (bb.MotionType == MotionType.Dynamic) bb.SetActivationState(true);
         }
         return true;
+    }
+
+    /// <summary>The colliders' bounds, grown by <see cref="ContactHysteresis"/>, still overlap.</summary>
+    private static bool StillClose(in Pair p)
+    {
+        var a = p.A.shape!.WorldBoundingBox;
+        var b = p.B.shape!.WorldBoundingBox;
+        var m = ContactHysteresis;
+        return a.Min.X - m <= b.Max.X && b.Min.X - m <= a.Max.X
+            && a.Min.Y - m <= b.Max.Y && b.Min.Y - m <= a.Max.Y
+            && a.Min.Z - m <= b.Max.Z && b.Min.Z - m <= a.Max.Z;
     }
 
     private bool StoppedBy(in Pair p)

@@ -18,7 +18,11 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> geometryQueue = [];
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
+    // The matrix in force: the engine-wide defaults, with the pairs this world set itself laid over them.
     private readonly uint[] layerMatrix = new uint[Layers.Count];
+    private readonly uint[] ownPairs = new uint[Layers.Count];
+    private readonly uint[] ownTouch = new uint[Layers.Count];
+    private int matrixVersion = -1;
     private readonly Filters filters;
     private bool structureDirty;
     private int nextColliderId;
@@ -30,8 +34,7 @@ public sealed partial class PhysicsWorld
         filters = new Filters(this);
         rayPre = RayAccepts;
         guardPre = GuardAccepts;
-        Array.Fill(layerMatrix, uint.MaxValue);
-        for (var i = 0; i < Layers.Count; i++) SetLayerPair(Layers.IgnoreCollision, i, ignore: true);
+        RefreshMatrix();
         // The library's world holds unmanaged memory and is only made once something physical appears.
         GC.SuppressFinalize(this);
     }
@@ -77,13 +80,23 @@ public sealed partial class PhysicsWorld
     /// <summary>Penetration, or gap, within which two colliders count as touching.</summary>
     public const float TouchMargin = 0.005f;
 
-    /// <summary>Makes two layers pass through each other (or touch again). By default "IgnoreCollision" touches nothing.</summary>
+    /// <summary>How far apart two colliders may drift, for <see cref="ContactGraceSteps"/> steps, before their contact ends.</summary>
+    public const float ContactHysteresis = 0.02f;
+
+    /// <summary>Steps a contact may go unreported while its colliders stay within <see cref="ContactHysteresis"/>.</summary>
+    public const int ContactGraceSteps = 2;
+
+    /// <summary>Steps a contact must have lasted before it is held through a drop: the bounces of a touchdown still count.</summary>
+    public const int ContactSettleSteps = 50;
+
+    /// <summary>Makes two layers pass through each other (or touch again); the world starts from <see cref="Layers.IgnoreByDefault"/>.</summary>
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         CheckLayer(layer1, nameof(layer1));
         CheckLayer(layer2, nameof(layer2));
-        if (GetIgnoreLayerCollision(layer1, layer2) == ignore) return;
+        var was = GetIgnoreLayerCollision(layer1, layer2);
         SetLayerPair(layer1, layer2, ignore);
+        if (was == ignore) return;
         if (!ignore || world == null) return;
         // Contacts made before the change would keep pushing: drop them.
         foreach (var c in colliders)
@@ -94,21 +107,36 @@ public sealed partial class PhysicsWorld
     {
         CheckLayer(layer1, nameof(layer1));
         CheckLayer(layer2, nameof(layer2));
+        RefreshMatrix();
         return (layerMatrix[layer1] & (1u << layer2)) == 0;
     }
 
     private void SetLayerPair(int a, int b, bool ignore)
     {
+        ownPairs[a] |= 1u << b;
+        ownPairs[b] |= 1u << a;
         if (ignore)
         {
-            layerMatrix[a] &= ~(1u << b);
-            layerMatrix[b] &= ~(1u << a);
+            ownTouch[a] &= ~(1u << b);
+            ownTouch[b] &= ~(1u << a);
         }
         else
         {
-            layerMatrix[a] |= 1u << b;
-            layerMatrix[b] |= 1u << a;
+            ownTouch[a] |= 1u << b;
+            ownTouch[b] |= 1u << a;
         }
+        matrixVersion = -1;
+        RefreshMatrix();
+    }
+
+    /// <summary>Takes up changes of the engine-wide defaults (a game registers its layers after a scene was made).</summary>
+    private void RefreshMatrix()
+    {
+        var version = Layers.MatrixVersion;
+        if (version == matrixVersion) return;
+        Layers.CopyDefaultMatrix(layerMatrix);
+        for (var i = 0; i < Layers.Count; i++) layerMatrix[i] = (layerMatrix[i] & ~ownPairs[i]) | (ownTouch[i] & ownPairs[i]);
+        matrixVersion = version;
     }
 
     private bool LayersTouch(int a, int b) => (layerMatrix[a] & (1u << b)) != 0;
@@ -138,11 +166,50 @@ public sealed partial class PhysicsWorld
     {
         if (!(dt > 0) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "a step must be a positive length of time");
         if (world == null) return;
+        RefreshMatrix();
         BeforeStep(dt);
         BeginContacts();
         world.Step(dt, multiThread: false);
         AfterStep();
         EndContacts();
+    }
+
+    /// <summary>
+    /// The scene will remove an object at the end of the frame: its colliders and bodies, and those below it,
+    /// leave the simulation now, so the steps still to come in this frame do not meet them.
+    /// </summary>
+    internal void OnObjectDestroyQueued(GameObject go)
+    {
+        TakeOut(go, colliders: true);
+        TakeOut(go, colliders: false);
+    }
+
+    // Colliders first: a body's colliders would otherwise become static ones for a moment.
+    private void TakeOut(GameObject go, bool colliders)
+    {
+        var comps = go.components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (colliders && comps[i] is Collider c) Unregister(c);
+            else if (!colliders && comps[i] is Rigidbody rb) Unregister(rb);
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) TakeOut(children[i].GameObject, colliders);
+    }
+
+    /// <summary>A collider or body marked for removal leaves the simulation now.</summary>
+    internal void OnComponentDestroyQueued(Component c)
+    {
+        if (c is Collider collider) Unregister(collider);
+        else if (c is Rigidbody rb) Unregister(rb);
+    }
+
+    /// <summary>The object or one above it waits for removal at the end of the frame: it must not come back in.</summary>
+    private static bool QueuedForRemoval(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.destroyQueued) return true;
+        return false;
     }
 
     /// <summary>The scene removed an object; anything of it still in the world goes, silently.</summary>

@@ -5,14 +5,25 @@ namespace Upright.Engine.Rendering;
 public enum LightType
 {
     Directional,
+    Point,
 }
 
-/// <summary>A light shining along its transform's forward, like the sun; the renderer uses up to four.</summary>
+/// <summary>
+/// A directional light shines along its transform's forward, like the sun; a point light from its position,
+/// fading to nothing at <see cref="range"/> (a lamp). Switching it is enabling the component. The renderer
+/// uses up to four directional and eight point lights, the nearest to the camera first.
+/// </summary>
 public sealed class Light : Component
 {
     public LightType type = LightType.Directional;
+
+    /// <summary>The kind, as templates write it ("type" there names the component).</summary>
+    public LightType lightType { get => type; set => type = value; }
     public Color color = Color.White;
     public float intensity = 1f;
+
+    /// <summary>Point lights: the distance at which the light has faded out (world units).</summary>
+    public float range = 4f;
 
     internal int registryIndex = -1;
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Upright.Engine.Rendering;
 
 /// <summary>
@@ -12,6 +14,38 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Image path relative to the resources folder, or null for none.</summary>
     public string? texture;
+
+    /// <summary>Shift of the texture's coordinates, in texture widths (wraps round).</summary>
+    public Vector2 textureOffset;
+
+    private Material? shared;
+
+    /// <summary>
+    /// The material this renderer was last given. Each renderer draws from its own copy of the values, so
+    /// changing the renderer (tinting, fading) never reaches the others that share the material.
+    /// </summary>
+    public Material? sharedMaterial
+    {
+        get => shared;
+        set
+        {
+            shared = value;
+            if (value != null) Apply(value);
+        }
+    }
+
+    /// <summary>The renderer's own material: its texture, which code may swap (a television's frames).</summary>
+    public string? mainTexture { get => texture; set => texture = value; }
+
+    public Vector2 mainTextureOffset { get => textureOffset; set => textureOffset = value; }
+
+    private void Apply(Material m)
+    {
+        color = m.color;
+        emissive = m.emissive;
+        texture = m.texture;
+        textureOffset = m.textureOffset;
+    }
 
     /// <summary>Light the surface gives off by itself, added after lighting; black for none.</summary>
     public Color emissive = Color.Black;

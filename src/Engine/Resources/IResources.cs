@@ -9,6 +9,9 @@ public interface IResources
 
     /// <summary>Full file-system path, for loaders that want a file (fonts, sounds); null when absent.</summary>
     string? FullPath(string path);
+
+    /// <summary>Paths of the files directly in a folder, in ordinal order (the store's order); none when absent.</summary>
+    IReadOnlyList<string> List(string folder) => [];
 }
 
 public sealed class NoResources : IResources
@@ -39,4 +42,20 @@ public sealed class FolderResources(string root) : IResources
     public bool Exists(string path) => FullPath(path) != null;
     public string? LoadText(string path) => FullPath(path) is { } f ? File.ReadAllText(f) : null;
     public byte[]? LoadBytes(string path) => FullPath(path) is { } f ? File.ReadAllBytes(f) : null;
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, IReadOnlyList<string>> listings = new(StringComparer.Ordinal);
+
+    /// <summary>Packaged content does not change while the game runs: a folder is read once (every television asks).</summary>
+    public IReadOnlyList<string> List(string folder) => listings.GetOrAdd(folder, ReadFolder);
+
+    private IReadOnlyList<string> ReadFolder(string folder)
+    {
+        if (string.IsNullOrEmpty(folder) || Path.IsPathRooted(folder)) return [];
+        var full = Path.GetFullPath(Path.Combine(Root, folder));
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !Directory.Exists(full)) return [];
+        var prefix = folder.TrimEnd('/') + "/";
+        var names = Directory.GetFiles(full).Select(Path.GetFileName).OfType<string>().ToList();
+        names.Sort(StringComparer.Ordinal);
+        return names.Select(n => prefix + n).ToList();
+    }
 }

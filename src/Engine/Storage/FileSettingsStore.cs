@@ -11,6 +11,9 @@ namespace Upright.Engine.Storage;
 public sealed class FileSettingsStore : SettingsStoreBase
 {
     public const string FileName = "settings.json";
+
+    /// <summary>A larger file is not read (it is kept aside like a damaged one): ours are a few kilobytes.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
     private const string TempSuffix = ".tmp";
     private const string UnreadableInfix = ".unreadable-";
 
@@ -43,6 +46,45 @@ public sealed class FileSettingsStore : SettingsStoreBase
         // A temp file is only left by a flush that was cut off; the real file is still whole.
         TryDelete(FilePath + TempSuffix);
         Load();
+        ProbeWritable();
+    }
+
+    /// <summary>Why changes cannot be saved right now (a read-only or full folder), or null while they can.</summary>
+    public override string? SaveProblem
+    {
+        get { lock (Gate) return saveProblem; }
+    }
+
+    /// <summary>True when changes are still only in memory after the last flush.</summary>
+    public bool HasUnsavedChanges
+    {
+        get { lock (Gate) return Dirty; }
+    }
+
+    private string? saveProblem;
+
+    // Found at start, the player can be told before any progress is made that it would be lost.
+    private void ProbeWritable()
+    {
+        if (writeBlocked)
+        {
+            saveProblem = $"{FilePath} could not be read nor moved aside, and it is not overwritten";
+            return;
+        }
+        var temp = FilePath + TempSuffix;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.WriteByte((byte)'\n');
+                stream.Flush(flushToDisk: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveProblem = $"cannot write in {DirectoryPath}: {e.Message}";
+        }
+        TryDelete(temp);
     }
 
     /// <summary><c>$XDG_DATA_HOME/upright/</c>, or <c>~/.local/share/upright/</c> when that is unset.</summary>
@@ -90,10 +132,12 @@ public sealed class FileSettingsStore : SettingsStoreBase
                 // Still dirty: the next flush tries again. One line per run of failures, not per flush.
                 if (!failureReported) Log.Error($"Could not save settings to {FilePath}: {e.Message}");
                 failureReported = true;
+                saveProblem = $"could not save to {FilePath}: {e.Message}";
                 return;
             }
             Dirty = false;
             failureReported = false;
+            saveProblem = null;
             // The rename is durable only once the folder's entry is on disk too.
             DirectorySync.Fsync(DirectoryPath);
         }
@@ -104,13 +148,13 @@ public sealed class FileSettingsStore : SettingsStoreBase
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = RegularFile.ReadAllBytes(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             KeepAside(e.Message);
             return;

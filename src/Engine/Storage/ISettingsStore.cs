@@ -24,4 +24,7 @@ public interface ISettingsStore
 
     /// <summary>Makes the changes durable; may do nothing when nothing changed since the last flush.</summary>
     void Flush();
+
+    /// <summary>Why changes cannot be made durable at the moment, or null when they can.</summary>
+    string? SaveProblem => null;
 }

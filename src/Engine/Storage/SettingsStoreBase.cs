@@ -93,6 +93,8 @@ public abstract class SettingsStoreBase : ISettingsStore
     }
 
     public abstract void Flush();
+
+    public virtual string? SaveProblem => null;
 }
 
 internal sealed class SettingsTables

@@ -6,10 +6,11 @@ namespace Upright.Engine.Templates;
 /// </summary>
 public sealed class TemplateException : Exception
 {
-    public TemplateException(string file, string? objectPath, string? owner, string? field, string problem, Exception? inner = null)
-        : base(Format(file, objectPath, owner, field, problem), inner)
+    public TemplateException(string file, string? objectPath, string? owner, string? field, string problem, Exception? inner = null, string? via = null)
+        : base(Format(via == null ? file : $"{file}, the parent of {via}", objectPath, owner, field, problem), inner)
     {
         File = file;
+        Via = via;
         ObjectPath = objectPath;
         Owner = owner;
         Field = field;
@@ -18,6 +19,12 @@ public sealed class TemplateException : Exception
 
     /// <summary>The resources path of the file at fault.</summary>
     public string File { get; }
+
+    /// <summary>
+    /// When the fault is in a parent template: the templates that inherit from <see cref="File"/>, nearest first
+    /// ("rewards/box_reward.json" or "a.json, the parent of b.json").
+    /// </summary>
+    public string? Via { get; }
 
     /// <summary>The object's path from the template's root, root name included; null for data assets.</summary>
     public string? ObjectPath { get; }

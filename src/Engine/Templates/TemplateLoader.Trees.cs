@@ -6,10 +6,10 @@ namespace Upright.Engine.Templates;
 public sealed partial class TemplateLoader
 {
     private static readonly string[] nodeKeys =
-        ["name", "tag", "layer", "active", "position", "rotation", "quat", "scale", "components", "children", "template"];
+        ["name", "tag", "layer", "active", "position", "rotation", "quat", "scale", "components", "children", "template", "parent"];
 
     /// <summary>A component whose fields are read once the whole tree is known (references may point forward).</summary>
-    private sealed record PendingComponent(JsonElement Json, Type Type, Where Where, CompiledComponent Compiled);
+    private sealed record PendingComponent(DraftComponent Draft, string ObjectPath, Where Where, CompiledComponent Compiled);
 
     private ObjectTemplate TemplateAt(string path, Where? from, bool nesting)
     {
@@ -20,55 +20,77 @@ public sealed partial class TemplateLoader
                 throw from!.Value.Error($"templates nest each other in a circle: {string.Join(" → ", readingTrees.Skip(open).Append(path))}");
             return cached;
         }
-        using var doc = Read(path, from, "template");
+        var opened = documents.Count;
+        var doc = Read(path, from, "template");
+        documents.Add(doc);
         var root = new TemplateNode();
         var template = new ObjectTemplate(path, root);
         // Cached before its fields are read, so templates and assets may refer back to it.
         templates[path] = template;
         undo.Add(() => templates.Remove(path));
-        var pending = new List<PendingComponent>();
         readingTrees.Add(path);
         try
         {
-            ReadNode(doc.RootElement, path, null, root, pending);
+            var draft = FileDraft(path, doc.RootElement, via: null, new RefScope());
+            var pending = new List<PendingComponent>();
+            var paths = new Dictionary<DraftNode, string>();
+            ReadNode(draft, path, null, root, pending, paths);
+            Compile(pending, root, paths);
         }
         finally
         {
             readingTrees.RemoveAt(readingTrees.Count - 1);
+            for (var i = documents.Count - 1; i >= opened; i--) documents[i].Dispose();
+            documents.RemoveRange(opened, documents.Count - opened);
         }
-        foreach (var p in pending)
-            p.Compiled.Members = CompileMembers(p.Type, p.Json, p.Where, root, skip: ["type", "enabled"]);
         return template;
     }
 
-    private void ReadNode(JsonElement e, string file, string? parentPath, TemplateNode node, List<PendingComponent> pending)
+    /// <param name="paths">Each object's path below the root, for the paths that a parent of an inline variant wrote.</param>
+    private void Compile(List<PendingComponent> pending, TemplateNode root, Dictionary<DraftNode, string> paths)
     {
-        var here = parentPath == null ? Where.InFile(file) : Where.InFile(file).Object(parentPath);
-        if (e.ValueKind != JsonValueKind.Object)
-            throw (parentPath == null ? here : here.Key("children")).Error($"expected an object, got {Where.Kind(e)}");
+        foreach (var p in pending)
+        {
+            var fields = new List<(string, JsonElement, Where)>();
+            foreach (var (key, value) in p.Draft.Fields)
+                if (key != "enabled")
+                {
+                    var at = value.From.At(p.ObjectPath).In(p.Where.Owner!).Key(key);
+                    if (value.From.Scope.Node is { } start && paths[start].Length > 0) at = at with { PathsFrom = paths[start] };
+                    fields.Add((key, value.Value, at));
+                }
+            p.Compiled.Members = CompileMembers(p.Draft.Type, fields, root);
+        }
+    }
+
+    private void ReadNode(DraftNode d, string file, string? parentPath, TemplateNode node, List<PendingComponent> pending, Dictionary<DraftNode, string> paths)
+    {
+        Where At(DraftValue v, string objectPath) => v.From.At(objectPath);
 
         string? explicitName = null;
-        if (e.TryGetProperty("name", out var n))
+        if (d.Get("name") is { } n)
         {
-            if (n.ValueKind != JsonValueKind.String) throw here.Key("name").Error($"expected a string, got {Where.Kind(n)}");
-            explicitName = n.GetString()!;
+            // A bad name cannot name its own object: the fault is shown on the parent object.
+            var w = (parentPath == null ? Where.InFile(n.From.File, n.From.Via) : At(n, parentPath)).Key("name");
+            if (n.Value.ValueKind != JsonValueKind.String) throw w.Error($"expected a string, got {Where.Kind(n.Value)}");
+            explicitName = n.Value.GetString()!;
             if (explicitName.Length == 0 || explicitName.Contains('/'))
-                throw here.Key("name").Error($"'{explicitName}' cannot be a name: names are not empty and have no '/' (paths use it)");
+                throw w.Error($"'{explicitName}' cannot be a name: names are not empty and have no '/' (paths use it)");
         }
 
         ObjectTemplate? nested = null;
-        if (e.TryGetProperty("template", out var t))
+        if (d.Get("template") is { } t)
         {
             var shown = explicitName ?? (parentPath == null ? Path.GetFileNameWithoutExtension(file) : "(unnamed)");
-            var w = Where.InFile(file).Object(parentPath == null ? shown : $"{parentPath}/{shown}").Key("template");
-            if (t.ValueKind != JsonValueKind.String) throw w.Error($"expected a template path, got {Where.Kind(t)}");
-            nested = TemplateAt(Normalize(t.GetString(), w), w, nesting: true);
+            var w = At(t, parentPath == null ? shown : $"{parentPath}/{shown}").Key("template");
+            if (t.Value.ValueKind != JsonValueKind.String) throw w.Error($"expected a template path, got {Where.Kind(t.Value)}");
+            nested = TemplateAt(Normalize(t.Value.GetString(), w), w, nesting: true);
         }
 
         var name = explicitName ?? nested?.Root.Name ?? (parentPath == null ? Path.GetFileNameWithoutExtension(file) : "Object");
         node.Name = name;
         var path = parentPath == null ? name : $"{parentPath}/{name}";
-        var at = Where.InFile(file).Object(path);
+        paths[d] = parentPath == null ? "" : path[(path.IndexOf('/') + 1)..];
 
         if (nested != null)
         {
@@ -80,19 +102,20 @@ public sealed partial class TemplateLoader
             node.Position = nested.Root.Position;
             node.Rotation = nested.Root.Rotation;
             node.Scale = nested.Root.Scale;
+            if (d.ComponentsKey is { } cs)
+                throw At(cs, path).Key("components").Error($"a nested template keeps its own components; change it in '{nested.SourcePath}'");
         }
 
-        var hasRotation = false;
-        foreach (var p in e.EnumerateObject())
+        foreach (var (key, value) in d.Keys)
         {
-            var w = at.Key(p.Name);
-            var v = p.Value;
-            switch (p.Name)
+            var w = At(value, path).Key(key);
+            var v = value.Value;
+            switch (key)
             {
                 case "name" or "template":
                     break;
-                case "tag" or "layer" or "components" when nested != null:
-                    throw w.Error($"a nested template keeps its own {p.Name}; change it in '{nested.SourcePath}'");
+                case "tag" or "layer" when nested != null:
+                    throw w.Error($"a nested template keeps its own {key}; change it in '{nested.SourcePath}'");
                 case "tag":
                     if (v.ValueKind != JsonValueKind.String || v.GetString()!.Length == 0) throw w.Error($"expected a tag name, got {Where.Kind(v)}");
                     node.Tag = v.GetString()!;
@@ -106,58 +129,41 @@ public sealed partial class TemplateLoader
                 case "position":
                     node.Position = ReadVector3(v, w);
                     break;
-                case "rotation" or "quat":
-                    if (hasRotation) throw w.Error("give either \"rotation\" or \"quat\", not both");
-                    hasRotation = true;
-                    node.Rotation = p.Name == "quat" ? ReadQuat(v, w) : ReadRotation(v, w);
+                case "rotation":
+                    node.Rotation = ReadRotation(v, w);
+                    break;
+                case "quat":
+                    node.Rotation = ReadQuat(v, w);
                     break;
                 case "scale":
                     node.Scale = v.ValueKind == JsonValueKind.Number ? new Vector3(ReadFloat(v, w)) : ReadVector3(v, w, "an array of 3 numbers or one number");
                     break;
-                case "components":
-                    ReadComponents(v, w, node, pending);
-                    break;
-                case "children":
-                    if (v.ValueKind != JsonValueKind.Array) throw w.Error($"expected an array of objects, got {Where.Kind(v)}");
-                    foreach (var c in v.EnumerateArray())
-                    {
-                        var child = new TemplateNode();
-                        ReadNode(c, file, path, child, pending);
-                        node.Children.Add(child);
-                    }
-                    break;
                 default:
-                    var hint = nodeKeys.FirstOrDefault(k => string.Equals(k, p.Name, StringComparison.OrdinalIgnoreCase));
+                    var hint = nodeKeys.FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
                     throw w.Error(hint != null
                         ? $"unknown key (did you mean '{hint}'?)"
                         : $"unknown key; an object has {string.Join(", ", nodeKeys)}");
             }
         }
-    }
 
-    private void ReadComponents(JsonElement v, Where w, TemplateNode node, List<PendingComponent> pending)
-    {
-        if (v.ValueKind != JsonValueKind.Array) throw w.Error($"expected an array of components, got {Where.Kind(v)}");
-        var at = w with { Field = null };
-        var index = 0;
-        foreach (var c in v.EnumerateArray())
+        foreach (var c in d.Components)
         {
-            index++;
-            var unnamed = at.In($"component #{index}");
-            if (c.ValueKind != JsonValueKind.Object) throw unnamed.Error($"expected an object with a \"type\", got {Where.Kind(c)}");
-            if (!c.TryGetProperty("type", out var tn)) throw unnamed.Error("missing \"type\" (the component's class name)");
-            if (tn.ValueKind != JsonValueKind.String) throw unnamed.Key("type").Error($"expected a class name, got {Where.Kind(tn)}");
-            var typeName = tn.GetString()!;
-            var named = at.In($"component {typeName}");
-            if (!registry.TryFind(typeName, typeof(Component), out var type, out var error)) throw named.Error(error);
-            named = at.In($"component {type.Name}");
-            if (type.IsAbstract) throw named.Error($"{type.Name} is abstract; name a concrete component");
-            if (type.GetConstructor(Type.EmptyTypes) == null) throw named.Error($"{type.Name} has no public parameterless constructor");
+            var named = c.From.At(path).In($"component {c.Type.Name}");
+            if (c.Type.IsAbstract) throw named.Error($"{c.Type.Name} is abstract; name a concrete component");
+            if (c.Type.GetConstructor(Type.EmptyTypes) == null) throw named.Error($"{c.Type.Name} has no public parameterless constructor");
             var enabled = true;
-            if (c.TryGetProperty("enabled", out var en)) enabled = ReadBool(en, named.Key("enabled"));
+            foreach (var (key, value) in c.Fields)
+                if (key == "enabled") enabled = ReadBool(value.Value, value.From.At(path).In($"component {c.Type.Name}").Key("enabled"));
             var compiled = new CompiledComponent();
-            node.Components.Add(new ComponentSpec(type, compiled.Apply) { Enabled = enabled });
-            pending.Add(new PendingComponent(c, type, named, compiled));
+            node.Components.Add(new ComponentSpec(c.Type, compiled.Apply) { Enabled = enabled });
+            pending.Add(new PendingComponent(c, path, named, compiled));
+        }
+
+        foreach (var c in d.Children)
+        {
+            var child = new TemplateNode();
+            ReadNode(c, file, path, child, pending, paths);
+            node.Children.Add(child);
         }
     }
 

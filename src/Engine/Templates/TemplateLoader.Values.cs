@@ -10,16 +10,18 @@ public sealed partial class TemplateLoader
     /// Reads the members of a component, plain object or data asset. <paramref name="root"/> is the template's
     /// tree, against which references are checked; null in data assets, where references cannot be.
     /// </summary>
-    private MemberAssignment[] CompileMembers(Type type, JsonElement obj, Where w, TemplateNode? root, string[] skip)
+    private MemberAssignment[] CompileMembers(Type type, JsonElement obj, Where w, TemplateNode? root, string[] skip) =>
+        CompileMembers(type, obj.EnumerateObject().Where(p => !skip.Contains(p.Name)).Select(p => (p.Name, p.Value, w.Key(p.Name))), root);
+
+    /// <summary>Members given one by one, each with its own place (a variant's fields and its parent's differ in file).</summary>
+    private MemberAssignment[] CompileMembers(Type type, IEnumerable<(string Name, JsonElement Value, Where At)> fields, TemplateNode? root)
     {
         var members = ContentMembers.Of(type);
         var list = new List<MemberAssignment>();
-        foreach (var p in obj.EnumerateObject())
+        foreach (var (name, value, at) in fields)
         {
-            if (skip.Contains(p.Name)) continue;
-            var at = w.Key(p.Name);
-            var m = ResolveMember(type, members, p.Name, at);
-            list.Add(new MemberAssignment(m, CompileValue(m.Type, p.Value, at, root), at));
+            var m = ResolveMember(type, members, name, at);
+            list.Add(new MemberAssignment(m, CompileValue(m.Type, value, at, root), at));
         }
         return list.ToArray();
     }
@@ -173,7 +175,7 @@ public sealed partial class TemplateLoader
             if (p.Value.ValueKind != JsonValueKind.String) throw w.Error($"\"{p.Name}\" takes a string, got {Where.Kind(p.Value)}");
             switch (p.Name)
             {
-                case "ref": path = p.Value.GetString()!.Trim('/'); break;
+                case "ref": path = w.FromRoot(p.Value.GetString()!.Trim('/')); break;
                 case "find": find = p.Value.GetString()!; break;
                 case "component": componentName = p.Value.GetString()!; break;
                 default: throw w.Error($"unknown key \"{p.Name}\" in a reference; expected {shape}");
@@ -240,7 +242,7 @@ public sealed partial class TemplateLoader
         Type? eventArgument, Where at, TemplateNode root)
     {
         string? path = null, find = null;
-        if (target.ValueKind == JsonValueKind.String) path = target.GetString()!.Trim('/');
+        if (target.ValueKind == JsonValueKind.String) path = at.FromRoot(target.GetString()!.Trim('/'));
         else if (target.ValueKind == JsonValueKind.Object && target.EnumerateObject().Count() == 1
                  && target.TryGetProperty("find", out var f) && f.ValueKind == JsonValueKind.String) find = f.GetString()!;
         else throw at.Key("target").Error($"expected a path in this template or {{\"find\": \"Name\"}}, got {Where.Kind(target)}");

@@ -92,7 +92,8 @@ public sealed partial class TemplateLoader
         return p;
     }
 
-    private JsonDocument Read(string path, Where? from, string kind)
+    /// <param name="via">The templates that inherit from this one, when it is read as a parent (for errors).</param>
+    private JsonDocument Read(string path, Where? from, string kind, string? via = null)
     {
         var text = resources.LoadText(path);
         if (text == null)
@@ -106,11 +107,11 @@ public sealed partial class TemplateLoader
         catch (JsonException e)
         {
             var where = e.LineNumber is { } line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}: " : "";
-            throw new TemplateException(path, null, null, null, $"{where}malformed JSON: {FirstSentence(e.Message)}", e);
+            throw new TemplateException(path, null, null, null, $"{where}malformed JSON: {FirstSentence(e.Message)}", e, via);
         }
         try
         {
-            CheckDuplicateKeys(path, utf8);
+            CheckDuplicateKeys(path, utf8, via);
         }
         catch
         {
@@ -121,7 +122,7 @@ public sealed partial class TemplateLoader
     }
 
     /// <summary>A key written twice would silently lose one value; the reader alone cannot say where, so look here.</summary>
-    private static void CheckDuplicateKeys(string path, byte[] utf8)
+    private static void CheckDuplicateKeys(string path, byte[] utf8, string? via)
     {
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var open = new Stack<HashSet<string>?>();
@@ -139,7 +140,7 @@ public sealed partial class TemplateLoader
                         var at = (int)reader.TokenStartIndex;
                         var lineStart = Array.LastIndexOf(utf8, (byte)'\n', Math.Max(at - 1, 0)) + 1;
                         var line = utf8.AsSpan(0, at).Count((byte)'\n') + 1;
-                        throw new TemplateException(path, null, null, null, $"line {line}, column {at - lineStart + 1}: the key '{name}' is written twice in one object");
+                        throw new TemplateException(path, null, null, null, $"line {line}, column {at - lineStart + 1}: the key '{name}' is written twice in one object", null, via);
                     }
                     break;
             }

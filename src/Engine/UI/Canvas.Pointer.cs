@@ -44,6 +44,24 @@ public sealed partial class Canvas
         lastPointer = at;
     }
 
+    /// <summary>
+    /// The object a press at this window pixel would reach now: the topmost raycast target of the topmost live
+    /// canvas that has one there, or null when the press would reach no canvas.
+    /// </summary>
+    public static GameObject? HitAt(Scene scene, Vector2 at)
+    {
+        var list = scene.InputHandlers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Canvas { IsActiveAndEnabled: true, isRootCanvas: true } canvas) continue;
+            // Laid out afresh: a view opened earlier in this frame counts.
+            canvas.UpdateLayout();
+            var hit = canvas.Raycast(at);
+            if (hit >= 0) return canvas.items[hit].Source.GameObject;
+        }
+        return null;
+    }
+
     private void Press(GameObject target, Vector2 at)
     {
         pointer.Reset();

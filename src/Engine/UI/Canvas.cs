@@ -148,6 +148,8 @@ public sealed partial class Canvas : Component, IInputHandler
             if (list[i] is Canvas c && c.sortingOrderValue <= sortingOrderValue) { at = i; break; }
         list.Insert(at, this);
         registered = true;
+        // Every scene with a canvas can be used from the keyboard and a controller.
+        FocusNavigator.Of(Scene);
     }
 
     private void Unregister()

@@ -38,7 +38,14 @@ public sealed partial class AdsManagerInfo : Component
     private volatile int mainThreadId;
 
     /// <summary>True while the switching-state request runs or replies wait for the next frame; the host waits on it.</summary>
-    public static bool HasPendingWork => Instance is { IsDestroyed: false } m && (m.IsInFlight || !m.inbox.IsEmpty);
+    public static bool HasPendingWork => Instance is { IsDestroyed: false } m && m.HasWork;
+
+    /// <summary>True while this manager's switching-state request runs or replies wait for its next frame.</summary>
+    public bool HasWork => IsInFlight || !inbox.IsEmpty;
+
+    /// <summary>Whether the ads manager of that scene (not another scene's) still has work under way.</summary>
+    public static bool HasPendingWorkIn(Scene scene) =>
+        scene.FindObjectOfType<AdsManagerInfo>(includeInactive: true) is { IsDestroyed: false } m && m.HasWork;
 
     protected override void Awake()
     {

@@ -33,11 +33,8 @@ public static class Constants
     private static string ReadLink(ISettingsStore store, string key, string fallback)
     {
         if (!store.TryGetString(key, out var value) || value.Length == 0) return fallback;
-        if (IsWebAddress(value)) return value;
+        if (LinkOpener.IsWebLink(value, out _)) return value;
         Log.Warning($"setting {key} ignored, not an http(s) address: {value}");
         return fallback;
     }
-
-    internal static bool IsWebAddress(string text) =>
-        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 }

@@ -43,6 +43,9 @@ public sealed partial class BottleControl : Component
     public float speedKoeff = 1.0f;
     public BottlesSettings bottlesSettings = null!;
 
+    /// <summary>The full-window target of kicking taps; Space kicks only when a tap at the window's centre would reach it.</summary>
+    public GameObject? backdrop;
+
     /// <summary>Kicks are accepted; the television easter egg clears it while its animation plays.</summary>
     public bool isJump = true;
 
@@ -196,10 +199,22 @@ public sealed partial class BottleControl : Component
         if (fsm.State == State.Died) return;
         if (GamePlayControl.Instance is { CurrentState: GamePlayControl.State.Run })
         {
-            // Keys reach every component; an ad on top of the game takes them for itself.
-            if (input.GetKeyDown(Key.Space) && !DesktopNativeLayer.IsBlockingInput(Scene)) Kick();
+            // Keys reach every component; an ad on top of the game takes them for itself, and a focused control
+            // takes Enter, Space and a controller's A.
+            if (input.SubmitPressed && TapWouldReachBackdrop())
+            {
+                input.SubmitTaken = true;
+                Kick();
+            }
             if (Transform.Position.Y < FallOutY) fsm.ChangeState(State.Died);
         }
+    }
+
+    // Space, Enter and A stand in for a tap on the backdrop: a reward view or an ad on top takes it, as it would a tap.
+    private bool TapWouldReachBackdrop()
+    {
+        if (DesktopNativeLayer.IsBlockingInput(Scene)) return false;
+        return backdrop == null || Canvas.HitAt(Scene, Scene.Input.ScreenSize * 0.5f) == backdrop;
     }
 
     private void UpdateStatus()

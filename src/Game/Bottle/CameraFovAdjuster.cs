@@ -3,7 +3,8 @@ namespace Upright.Game.Bottle;
 
 /// <summary>
 /// Widens the vertical field of view on screens narrower than the design resolution, so the horizontal view
-/// stays that of 1080 × 1920. Computed once, when the scene starts.
+/// stays that of 1080 × 1920. Computed when the scene starts and again whenever the window changes size
+/// (a resize, full screen).
 /// </summary>
 public sealed class CameraFovAdjuster : Component
 {
@@ -17,11 +18,23 @@ public sealed class CameraFovAdjuster : Component
     public int defaultHeight = 1920;
     public float hFovRads;
 
+    private int width = -1, height = -1;
+
     protected override void Start()
     {
         thisCamera ??= GetComponent<Camera>()!;
+        Fit();
+    }
+
+    protected override void Update() => Fit();
+
+    private void Fit()
+    {
         if (thisCamera == null) return;
-        thisCamera.fieldOfView = VerticalFov(Scene.Screen.Width, Scene.Screen.Height);
+        var (w, h) = (Scene.Screen.Width, Scene.Screen.Height);
+        if (w == width && h == height) return;
+        (width, height) = (w, h);
+        thisCamera.fieldOfView = VerticalFov(w, h);
     }
 
     /// <summary>The vertical field of view in degrees for a screen of that size in pixels.</summary>

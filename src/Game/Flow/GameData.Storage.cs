@@ -21,6 +21,9 @@ public sealed partial class GameData
     /// <summary>"Now" in local time with the device's offset; a host with a virtual clock may replace it.</summary>
     public static Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.Now;
 
+    /// <summary>The device's time zone, which dates are written in; null for the system's. Tests set their own.</summary>
+    public static TimeZoneInfo? DeviceZone { get; set; }
+
     /// <summary>The one profile, loaded (or created) on first access.</summary>
     public static GameData Instance => instance ??= LoadOrCreate();
 
@@ -65,13 +68,86 @@ public sealed partial class GameData
     /// Reads a stored text into a newly constructed profile (missing keys keep its defaults, unknown keys
     /// are skipped); null for the JSON literal null.
     /// </summary>
-    /// <exception cref="JsonException">The text is not a profile.</exception>
+    /// <exception cref="JsonException">The text is not a profile, or one of its fields cannot be read.</exception>
     public static GameData? FromJson(string text)
     {
-        var data = JsonSerializer.Deserialize<GameData>(text, JsonOptions);
-        if (data?.bottlesStates is { } list && list.Any(entry => entry is null))
-            throw new JsonException("bottlesStates holds a null entry");
+        var data = Read(text, out var dropped);
+        if (dropped.Count > 0) throw new JsonException("unreadable fields: " + string.Join(", ", dropped));
         return data;
+    }
+
+    /// <summary>
+    /// Reads field by field: a field that cannot be read keeps the default of a new profile and is named in
+    /// <paramref name="dropped"/>, a bottle entry that cannot be read is left out ("bottlesStates[2]").
+    /// Null for the JSON literal null.
+    /// </summary>
+    /// <exception cref="JsonException">The text is not JSON, or not an object.</exception>
+    internal static GameData? Read(string text, out List<string> dropped)
+    {
+        dropped = [];
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = JsonOptions.MaxDepth });
+        var root = doc.RootElement;
+        if (root.ValueKind == JsonValueKind.Null) return null;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"a profile is a JSON object, not {root.ValueKind}");
+
+        var data = new GameData();
+        var fields = JsonOptions.GetTypeInfo(typeof(GameData)).Properties.ToDictionary(p => p.Name, StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var twice = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in root.EnumerateObject())
+            if (fields.ContainsKey(property.Name) && !seen.Add(property.Name)) twice.Add(property.Name);
+
+        foreach (var property in root.EnumerateObject())
+        {
+            if (!fields.TryGetValue(property.Name, out var field)) continue;
+            // Two values for one key: neither is trusted.
+            if (twice.Contains(property.Name))
+            {
+                if (!dropped.Contains(property.Name)) dropped.Add(property.Name);
+                continue;
+            }
+            if (property.Name == nameof(bottlesStates))
+            {
+                data.bottlesStates = ReadBottles(property.Value, dropped);
+                continue;
+            }
+            try
+            {
+                // The field alone, read as a profile, goes through the same converters and rules as a whole one.
+                var single = JsonSerializer.Deserialize<GameData>("{" + JsonSerializer.Serialize(property.Name) + ":" + property.Value.GetRawText() + "}", JsonOptions);
+                if (single != null) field.Set!(data, field.Get!(single));
+            }
+            catch (Exception)
+            {
+                dropped.Add(property.Name);
+            }
+        }
+        return data;
+    }
+
+    private static List<BottleStateData>? ReadBottles(JsonElement value, List<string> dropped)
+    {
+        if (value.ValueKind == JsonValueKind.Null) return null;
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            dropped.Add(nameof(bottlesStates));
+            return null;
+        }
+        var list = new List<BottleStateData>();
+        var index = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            BottleStateData? entry = null;
+            try
+            {
+                if (item.ValueKind == JsonValueKind.Object) entry = item.Deserialize<BottleStateData>(JsonOptions);
+            }
+            catch (JsonException) { }
+            if (entry != null) list.Add(entry);
+            else dropped.Add($"{nameof(bottlesStates)}[{index}]");
+            index++;
+        }
+        return list;
     }
 
     internal static GameData LoadOrCreate()
@@ -81,7 +157,7 @@ public sealed partial class GameData
         {
             if (!Store.TryGetString(blockName, out var stored)) return CreateAndSave();
             text = stored;
-            var data = FromJson(stored);
+            var data = Read(stored, out var dropped);
             if (data == null)
             {
                 data = new GameData();
@@ -90,6 +166,14 @@ public sealed partial class GameData
             }
             if (data.bottlesStates == null) data.InitBottlesStates();
             else data.CheckBottlesStates();
+            if (dropped.Count > 0)
+            {
+                var key = KeepAside(text);
+                Log.Error($"The saved profile \"{blockName}\" had fields that could not be read ({string.Join(", ", dropped)}); " +
+                          $"they keep their defaults, the rest was loaded, and its text was kept under \"{key}\".");
+                // The original is kept: store the repaired profile, so the next start reads it cleanly.
+                data.Save();
+            }
             return data;
         }
         catch (Exception e)
@@ -111,11 +195,17 @@ public sealed partial class GameData
     // The player's progress is not lost with an unreadable text: it stays in the store under its own key.
     private static void KeepUnreadable(string text, Exception reason)
     {
+        var key = KeepAside(text);
+        Log.Error($"The saved profile \"{blockName}\" could not be read ({reason.Message}); " +
+                  $"its text was kept under \"{key}\" and a new profile replaces it.");
+    }
+
+    private static string KeepAside(string text)
+    {
         var stem = blockName + ".unreadable." + Clock().ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
         var key = stem;
         for (var n = 1; Store.HasKey(key); n++) key = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
         Store.SetString(key, text);
-        Log.Error($"The saved profile \"{blockName}\" could not be read ({reason.Message}); " +
-                  $"its text was kept under \"{key}\" and a new profile replaces it.");
+        return key;
     }
 }

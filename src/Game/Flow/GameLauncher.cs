@@ -4,7 +4,7 @@ namespace Upright.Game.Flow;
 /// <summary>What the program asks of the game at launch.</summary>
 public sealed record LaunchOptions
 {
-    /// <summary>A room to start instead of the game ("tuning"), or null for the game.</summary>
+    /// <summary>A room to start instead of the game (one of <see cref="GameLauncher.RoomNames"/>), or null for the game.</summary>
     public string? Room { get; init; }
 
     /// <summary>"cn" or "en"; null keeps the language remembered in the store (Chinese at first).</summary>
@@ -12,6 +12,9 @@ public sealed record LaunchOptions
 
     /// <summary>The desktop ads layer and its settings; null runs without one (rewarded videos succeed at once).</summary>
     public NativeLayerSettings? NativeLayer { get; init; }
+
+    /// <summary>Adds the debug panels (F1 options, F2 kick sliders). The tuning room has them whatever this says.</summary>
+    public bool Debug { get; init; }
 }
 
 /// <summary>Builds the game's one scene: profile, word table, launch hooks, then the scene template.</summary>
@@ -21,28 +24,43 @@ public static class GameLauncher
     public const string LanguageKey = "lang";
     public const int PhysicsSubsteps = 2;
 
-    private static readonly Dictionary<string, string> rooms = new()
+    /// <summary>The room that is there for tuning, and so always has the debug panels.</summary>
+    public const string TuningRoomName = "tuning";
+
+    // The one list of rooms a run can start in: the game's rules around a test room, or a bare showcase.
+    private static readonly Dictionary<string, Func<SceneServices, LaunchOptions, Scene>> rooms = new()
     {
-        ["tuning"] = "rooms/tuning.json",
+        ["demo"] = (services, _) => DemoRoom.Create(services),
+        [TuningRoomName] = (services, options) => CreateGameScene(services, options, "rooms/tuning.json"),
     };
 
     public static IReadOnlyCollection<string> RoomNames => rooms.Keys;
 
+    public static bool IsRoom(string name) => rooms.ContainsKey(name);
+
     /// <summary>A loader that knows the game's components and layers.</summary>
     public static TemplateLoader CreateLoader(IResources resources)
     {
+        GameSetup.Register();
         var registry = new ComponentRegistry(typeof(Component).Assembly, typeof(GameLauncher).Assembly);
         var loader = new TemplateLoader(resources, registry, Layers.NameToLayer);
         UIAssets.Register(loader);
         return loader;
     }
 
+    /// <summary>The game's scene, or the room the options name.</summary>
+    /// <exception cref="ArgumentException">No room has that name, or the language is neither cn nor en.</exception>
     public static Scene CreateScene(SceneServices services, LaunchOptions options)
     {
-        string? scenePath = GameScenePath;
-        if (options.Room != null && !rooms.TryGetValue(options.Room, out scenePath))
+        GameSetup.Register();
+        if (options.Room == null) return CreateGameScene(services, options, GameScenePath);
+        if (!rooms.TryGetValue(options.Room, out var create))
             throw new ArgumentException($"unknown room '{options.Room}'; known: {string.Join(", ", rooms.Keys)}");
+        return create(services, options);
+    }
 
+    private static Scene CreateGameScene(SceneServices services, LaunchOptions options, string scenePath)
+    {
         var scene = new Scene(services);
         // Two solver passes a step: with one, a full-speed landing rocks the bottle off its feet.
         scene.Physics.SubstepCount = PhysicsSubsteps;
@@ -61,7 +79,9 @@ public static class GameLauncher
         if (options.NativeLayer is { } nativeLayer) DesktopNativeLayer.Install(scene, nativeLayer);
 
         var loader = CreateLoader(services.Resources);
-        scene.Instantiate(loader.LoadTemplate(scenePath!));
+        scene.Instantiate(loader.LoadTemplate(scenePath));
+        // A player never gets them: they unlock every bottle and hand out gems.
+        if (options.Debug || options.Room == TuningRoomName) DebugPanels.Install(scene, loader);
         return scene;
     }
 

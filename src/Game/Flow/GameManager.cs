@@ -210,14 +210,8 @@ public sealed class GameManager : Component
     private void GamePlay_Enter()
     {
         Log.Info("GamePlay_Enter...");
-        try
-        {
-            Scene.Find("PrivacyPolicyButton")!.SetActive(false);
-        }
-        catch (Exception)
-        {
-            // The privacy button is optional in a scene; a missing one changes nothing.
-        }
+        // The privacy button is optional in a scene; a missing one changes nothing.
+        Scene.Find(GameTitle.PrivacyPolicyButtonName)?.SetActive(false);
         gamePlay.RunGame();
         GameTitle.Instance?.thisAnimation?.DORestart();
     }

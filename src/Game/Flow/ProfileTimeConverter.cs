@@ -5,7 +5,7 @@ using System.Text.Json.Serialization;
 namespace Upright.Game.Flow;
 
 /// <summary>
-/// <c>LastDailyActivity</c> as ISO 8601 with its UTC offset and up to seven fraction digits, trailing
+/// <c>LastDailyActivity</c> as ISO 8601 at the device's UTC offset and up to seven fraction digits, trailing
 /// zeros dropped and no fraction at all when it is zero: 2024-05-06T10:11:12.1234567+02:00.
 /// </summary>
 internal sealed class ProfileTimeConverter : JsonConverter<DateTimeOffset>
@@ -14,7 +14,14 @@ internal sealed class ProfileTimeConverter : JsonConverter<DateTimeOffset>
     private const string WriteFormat = "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFzzz";
     private static readonly string[] ReadFormats = [WriteFormat, "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF'Z'"];
 
-    public static string Format(DateTimeOffset value) => value.ToString(WriteFormat, CultureInfo.InvariantCulture);
+    /// <summary>The same moment at the device's offset, which may differ from the one it was read with.</summary>
+    public static string Format(DateTimeOffset value)
+    {
+        var zone = GameData.DeviceZone ?? TimeZoneInfo.Local;
+        try { value = TimeZoneInfo.ConvertTime(value, zone); }
+        catch (ArgumentOutOfRangeException) { } // at the very ends of the calendar it stays as it was
+        return value.ToString(WriteFormat, CultureInfo.InvariantCulture);
+    }
 
     public static bool TryParse(string text, out DateTimeOffset value) =>
         DateTimeOffset.TryParseExact(text, ReadFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out value);

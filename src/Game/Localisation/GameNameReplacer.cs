@@ -23,6 +23,6 @@ public sealed class GameNameReplacer : Component
             Log.Error($"GameNameReplacer '{Transform.Path}': the placeholder to replace is empty");
             return;
         }
-        label.text = label.text.Replace(parameter, Scene.Services.ProductName, StringComparison.Ordinal);
+        label.text = label.text.Replace(parameter, GameSetup.ProductNameOf(Scene.Services), StringComparison.Ordinal);
     }
 }

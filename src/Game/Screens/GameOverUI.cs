@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using R3;
 
 namespace Upright.Game.Screens;
 
@@ -45,6 +46,10 @@ public sealed class GameOverUI : WindowUI
 
     [Inject(Optional = true)] private LevelProgressControl? progress = null;
 
+    // Shown for the result on hand: showing it again (back from the consent screen) pays, counts and asks for nothing.
+    private bool resultShown;
+    private IDisposable? stateSubscription;
+
     protected override void Awake()
     {
         // Replaces the base creation step: the root view stays as authored, since only labels that are active now
@@ -54,7 +59,12 @@ public sealed class GameOverUI : WindowUI
         btnReward?.onClick.AddListener(OnRewardCollect);
         GetContinueLabelClass();
         GetNoThanksButtonTextClass();
+        // Leaving the result ends it; the next show is a new result's.
+        stateSubscription = GameManager.Instance?.StateChangeAsObservable()
+            .Subscribe(c => { if (c.oldState == GameManager.State.GameFinish && c.newState != GameManager.State.GameFinish) resultShown = false; });
     }
+
+    protected override void OnDestroy() => stateSubscription?.Dispose();
 
     public void GetContinueLabelClass()
     {
@@ -73,8 +83,13 @@ public sealed class GameOverUI : WindowUI
 
     protected override void OnShowBegin()
     {
-        Log.Error("游戏结束显示插屏-----------------");
-        AdsManagerInfo.Instance?.AddInsertScreenAds(() => { });
+        var again = resultShown;
+        resultShown = true;
+        if (!again)
+        {
+            Log.Error("游戏结束显示插屏-----------------");
+            AdsManagerInfo.Instance?.AddInsertScreenAds(() => { });
+        }
         continueButton?.SetActive(true);
         var gm = GameManager.Instance;
         if (gm != null)
@@ -85,7 +100,7 @@ public sealed class GameOverUI : WindowUI
         limitOb?.SetActive(false);
         flyingGems?.Hide();
         WinStatus = UIManager.Instance?.GamePlay?.IsWon ?? false;
-        if (gm != null) gm.SessionGamesPlayed += 1;
+        if (gm != null && !again) gm.SessionGamesPlayed += 1;
         OnChangeGems(0);
         if (gemsLabel != null)
         {
@@ -97,7 +112,8 @@ public sealed class GameOverUI : WindowUI
         {
             failOb?.SetActive(false);
             vicOb?.SetActive(true);
-            if (btnReward != null)
+            // Shown again, the reward button stays as the player left it: claimed, waiting or still on offer.
+            if (btnReward != null && !again)
             {
                 btnReward.interactable = true;
                 btnReward.GameObject.SetActive(true);

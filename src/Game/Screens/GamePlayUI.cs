@@ -16,9 +16,6 @@ public class GamePlayUI : WindowUI
     public GameObject? trySkinPanel;
     public GameObject? easterEggUI;
 
-    /// <summary>The HUD's labels in both languages.</summary>
-    public List<LabelWords> words = [];
-
     private GameData? profile;
 
     protected override void OnAwake()
@@ -26,7 +23,6 @@ public class GamePlayUI : WindowUI
         profile = GameData.Instance;
         profile.OnAddGems += OnAddGems;
         profile.OnDeductGems += OnDeductGems;
-        LabelWords.Apply(words);
         UpdateGems();
         if (UIManager.Instance is { IsNarrowScreen: true } && levelProgress?.GetComponent<RectTransform>() is { } bar)
             bar.anchoredPosition = bar.anchoredPosition with { Y = NarrowProgressY };

@@ -116,6 +116,10 @@ public sealed class GdprUI : WindowUI
 
     internal void FinishGdpr()
     {
+        // Recorded, so the next launch neither shows the banner nor starts the dialogue from its welcome page.
+        var profile = GameData.Instance;
+        profile.ConsentDialogShown = true;
+        profile.Save();
         GoBack();
         OnConsentDialogShownEvent?.Invoke();
     }

@@ -30,8 +30,10 @@ public sealed class GdprWarning : Component, IPointerClickHandler
 
     protected override void Start()
     {
+        // A player who finished the consent dialogue before is not asked again.
+        if (GameData.Instance.ConsentDialogShown) Hide();
         // The banner is on when the scene starts with it on; the interface then makes room for it at once.
-        if (IsShown) Show();
+        else if (IsShown) Show();
     }
 
     protected override void OnDestroy()

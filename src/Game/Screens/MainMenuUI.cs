@@ -38,16 +38,12 @@ public sealed class MainMenuUI : WindowUI
     public Sprite? vibroOffSprite;
     public GameObject? skinTryScreen;
 
-    /// <summary>The menu's labels in both languages.</summary>
-    public List<LabelWords> words = [];
-
     private GameData profile = null!;
 
     protected override void OnAwake()
     {
         profile = GameData.Instance;
         profile.OnChangeGems += OnChangeGems;
-        LabelWords.Apply(words);
         if (bottlesSettings == null)
             Log.Error($"MainMenuUI '{Transform.Path}': no bottlesSettings is set; the shop badge only follows the VIP offer");
         if (UIManager.Instance is { IsNarrowScreen: true } && topPanelRectTr != null)
@@ -165,25 +161,5 @@ public sealed class MainMenuUI : WindowUI
     private void ShowGems()
     {
         if (diamondsValueText != null) diamondsValueText.text = profile.Gems.ToString(CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>
-/// A label's text in both of the game's languages. Screens write the one the word table's column names when they
-/// are made; the language does not change while the game runs.
-/// </summary>
-public sealed record LabelWords
-{
-    public Text? label;
-    public string cn = "";
-    public string en = "";
-
-    /// <summary>The text in the language the word table answers in.</summary>
-    public string Word => LangMgr.Instance().isCn ? cn : en;
-
-    public static void Apply(IReadOnlyList<LabelWords> words)
-    {
-        for (var i = 0; i < words.Count; i++)
-            if (words[i] is { label: { } label } w) label.text = w.Word;
     }
 }

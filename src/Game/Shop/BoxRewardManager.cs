@@ -14,7 +14,6 @@ public sealed class BoxRewardManager : Component
     public const string KeyCountKey = "KeyCount";
     public const int KeysPerVisit = 3;
     public const int FreshInstallKeys = 2;
-    public const string KeyCounterPrefix = "当前：          X";
 
     public static BoxRewardManager? instance;
 
@@ -162,7 +161,7 @@ public sealed class BoxRewardManager : Component
 
     private void WriteKeyCounter()
     {
-        if (keyCountText != null) keyCountText.text = KeyCounterPrefix + keyTotalCount.ToString(CultureInfo.InvariantCulture);
+        if (keyCountText != null) keyCountText.text = LangMgr.Instance().getWord("KEYS NOW") + keyTotalCount.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowResult()

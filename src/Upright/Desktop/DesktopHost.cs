@@ -9,7 +9,7 @@ namespace Upright.Desktop;
 /// </summary>
 public sealed class DesktopHost : IGameHost
 {
-    public const string Title = "Upright";
+    public const string Title = GameSetup.ProductName;
 
     /// <summary>Drawn in rising order every frame; add passes before <see cref="Run"/>.</summary>
     public List<IDrawPass> DrawPasses { get; } = [new RaylibSceneRenderer(), new ParticleRenderer(), new CanvasRenderer()];
@@ -28,19 +28,28 @@ public sealed class DesktopHost : IGameHost
         var audioOpen = false;
         RaylibAudio? audio = null;
         SettingsAutoFlush? autoFlush = null;
+        FileSettingsStore? store = null;
+        WindowTracker? tracker = null;
         try
         {
-            OpenWindow(options);
+            // Nothing has run yet: like a bad argument, this ends the program with its message alone.
+            if (DisplayCheck.Problem() is { } problem) throw new UsageException($"cannot open a window: {problem}");
+            store = HostServices.OpenStore(options);
+            var placement = WindowPlacement.Resolve(options, WindowPlacement.Load(store));
+            options = options with { Width = placement.Width, Height = placement.Height, Fullscreen = placement.Fullscreen };
+            OpenWindow(placement);
             windowOpen = true;
+            tracker = new WindowTracker(store, placement with { Fullscreen = false });
+            if (placement.Fullscreen) tracker.ToggleFullscreen();
             Raylib.InitAudioDevice();
             audioOpen = true;
             var clock = new SystemClock();
             audio = new RaylibAudio(FolderResources.BesideProgram(), options.Seed);
-            var services = HostServices.Create(options, clock, audio, new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            var services = HostServices.Create(options, clock, audio, new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), store);
             autoFlush = new SettingsAutoFlush(services.Settings, clock);
             var scene = createScene(services, options);
             HostServices.Attach(scene, options);
-            var ok = RunLoop(scene, options, audio, autoFlush);
+            var ok = RunLoop(scene, options, audio, autoFlush, tracker);
             return ok && scene.HookExceptions == 0 ? 0 : 1;
         }
         catch (Exception e) when (e is not (UsageException or TemplateException))
@@ -50,8 +59,14 @@ public sealed class DesktopHost : IGameHost
         }
         finally
         {
-            try { autoFlush?.Dispose(); }
+            try
+            {
+                if (windowOpen) tracker?.Track();
+                if (autoFlush != null) autoFlush.Dispose();
+                else store?.Flush();
+            }
             catch (Exception e) { Log.Error($"settings could not be saved: {e.Message}"); }
+            if (store != null) HostServices.CheckSaved(store, options);
             if (windowOpen)
                 foreach (var pass in DrawPasses)
                 {
@@ -64,13 +79,11 @@ public sealed class DesktopHost : IGameHost
         }
     }
 
-    private static void OpenWindow(HostOptions options)
+    private static void OpenWindow(WindowPlacement placement)
     {
-        // Nothing has run yet: like a bad argument, this ends the program with its message alone.
-        if (DisplayCheck.Problem() is { } problem) throw new UsageException($"cannot open a window: {problem}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var width = Math.Max(options.Width, 64);
-        var height = Math.Max(options.Height, 64);
+        var width = Math.Max(placement.Width, 64);
+        var height = Math.Max(placement.Height, 64);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
@@ -84,19 +97,20 @@ public sealed class DesktopHost : IGameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         // The display's refresh paces the frames.
         Raylib.SetTargetFPS(0);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         WindowIcon.Apply();
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (placement.PlaceOn(WindowTracker.Screens()) is { } at) Raylib.SetWindowPosition(at.X, at.Y);
     }
 
     /// <returns>False when the script could not go on or a screenshot could not be saved.</returns>
-    private bool RunLoop(Scene scene, HostOptions options, RaylibAudio audio, SettingsAutoFlush autoFlush)
+    private bool RunLoop(Scene scene, HostOptions options, RaylibAudio audio, SettingsAutoFlush autoFlush, WindowTracker tracker)
     {
         var clock = scene.Time.Clock;
         var frameClock = new FrameClock(clock.RealSeconds);
         var started = clock.RealSeconds;
         var input = new DesktopInput();
         var player = options.Script is { } script ? new ScriptPlayer(script) : null;
+        var away = new WindowAway(followFocus: player == null);
         var renderables = Renderables.Of(scene);
         var passes = DrawPasses.OrderBy(p => p.Order).ToArray();
         var drawn = false;
@@ -106,6 +120,13 @@ public sealed class DesktopHost : IGameHost
         void Draw()
         {
             drawn = true;
+            // A resize since the frame began: lay out for the size being drawn, not the one before.
+            var now = WindowSize();
+            if (now != screenSize)
+            {
+                screenSize = now;
+                scene.Input.ScreenSize = now;
+            }
             Raylib.BeginDrawing();
             foreach (var pass in passes) pass.Draw(scene, screenSize);
             if (player is { PendingScreenshots.Count: > 0 })
@@ -116,23 +137,32 @@ public sealed class DesktopHost : IGameHost
         scene.Drawing += Draw;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && options.Stop?.Requested != true)
             {
-                if (Raylib.IsWindowMinimized())
+                var minimised = Raylib.IsWindowMinimized();
+                if (away.Update(Raylib.IsWindowFocused(), minimised))
                 {
-                    // Nothing to see: wait for the window to come back, and do not count the time away.
-                    Raylib.PollInputEvents();
+                    audio.Ducked = away.Away;
+                    Log.Info(away.Away ? "The window is away: the game stands still." : "The window is back: the game goes on.");
+                }
+                if (away.Away)
+                {
+                    // Game time stands still; the last picture stays up, and the time away is not counted.
+                    if (minimised) Raylib.PollInputEvents();
+                    else Draw();
                     Thread.Sleep(50);
                     frameClock.MarkStall();
+                    tracker.Track();
+                    if (closeRequested) break;
                     continue;
                 }
                 var dt = frameClock.Tick(clock.RealSeconds);
-                screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                screenSize = WindowSize();
                 scene.Input.ScreenSize = screenSize;
                 input.Poll(scene.Input);
                 player?.BeforeFrame(scene);
                 if (player?.Failure != null) return false;
-                HandleWindowKeys(scene.Input);
+                HandleWindowKeys(scene.Input, tracker);
                 audio.Listener = renderables.MainCamera?.Transform;
 
                 drawn = false;
@@ -140,9 +170,12 @@ public sealed class DesktopHost : IGameHost
                 // A frame must still be presented, or the window stops taking events.
                 if (!drawn) Draw();
                 FrameCount++;
+                tracker.Track();
                 autoFlush.Tick();
 
-                if (closeRequested || player is { QuitRequested: true }) break;
+                if (closeRequested || scene.QuitRequested || player is { QuitRequested: true }) break;
+                // Without a length of its own, a scripted run ends right after the script's last event.
+                if (player is { Finished: true } && options.Frames == null && options.Seconds == null) break;
                 if (options.Frames is { } frames && FrameCount >= frames) break;
                 if (options.Seconds is { } seconds && clock.RealSeconds - started >= seconds) break;
             }
@@ -154,11 +187,13 @@ public sealed class DesktopHost : IGameHost
         }
     }
 
+    private static Vector2 WindowSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
     // Read from the scene's input, so that quick taps and scripts count as well.
-    private static void HandleWindowKeys(Input input)
+    private static void HandleWindowKeys(Input input, WindowTracker tracker)
     {
         var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+            tracker.ToggleFullscreen();
     }
 }

@@ -30,6 +30,8 @@ internal sealed class DesktopInput
         else if (position != lastPosition) input.PointerPosition = position;
         wasDown = down;
         lastPosition = position;
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.Scroll(wheel);
     }
 
     private void PollKeys(Input input)

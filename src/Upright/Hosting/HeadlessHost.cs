@@ -37,7 +37,17 @@ public sealed class HeadlessHost : IGameHost
 
         var clock = new VirtualClock();
         var services = HostServices.Create(options, clock, new SilentAudio());
-        using var autoFlush = new SettingsAutoFlush(services.Settings, clock);
+        var autoFlush = new SettingsAutoFlush(services.Settings, clock);
+        int code;
+        try { code = RunFrames(options, createScene, services, clock, autoFlush, limit); }
+        finally { autoFlush.Dispose(); }
+        // A run whose progress could not be saved did not do what it was asked.
+        return HostServices.CheckSaved(services.Settings, options) ? code : 1;
+    }
+
+    private int RunFrames(HostOptions options, SceneFactory createScene, SceneServices services, VirtualClock clock,
+                          SettingsAutoFlush autoFlush, int? limit)
+    {
         var scene = createScene(services, options);
         HostServices.Attach(scene, options);
         var player = options.Script is { } script ? new ScriptPlayer(script) : null;
@@ -46,6 +56,7 @@ public sealed class HeadlessHost : IGameHost
         var failed = false;
         while (true)
         {
+            if (options.Stop?.Requested == true) break;
             if (limit is { } l ? FramesRun >= l : player!.Finished) break;
             if (limit == null && FramesRun >= MaxUnboundedFrames)
             {
@@ -61,10 +72,11 @@ public sealed class HeadlessHost : IGameHost
             FramesRun++;
             autoFlush.Tick();
             if (player != null) SkipScreenshots(player);
-            if (player?.QuitRequested == true) break;
+            if (player?.QuitRequested == true || scene.QuitRequested) break;
         }
 
-        if (!failed && options.HasPendingWork is { } pending && !WaitForPendingWork(scene, clock, autoFlush, pending))
+        // A stop asked for by a signal does not wait for the game's background work: it ends at this frame.
+        if (!failed && options.Stop?.Requested != true && options.HasPendingWork is { } pending && !WaitForPendingWork(scene, clock, autoFlush, pending))
             failed = true;
 
         return failed || scene.HookExceptions > 0 ? 1 : 0;

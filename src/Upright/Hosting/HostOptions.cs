@@ -10,9 +10,13 @@ public sealed record HostOptions
     public InputScript? Script { get; init; }
     public string DataDir { get; init; } = FileSettingsStore.DefaultDirectory();
     public int Seed { get; init; } = Environment.TickCount;
-    public bool Fullscreen { get; init; }
+    /// <summary>--fullscreen (true) or --windowed (false); null keeps the choice the window remembers.</summary>
+    public bool? Fullscreen { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>The size came from --size: it wins over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
     public string? Room { get; init; }
     public string? Lang { get; init; }
 
@@ -25,13 +29,16 @@ public sealed record HostOptions
     /// <summary>Every video of the ads layer breaks off without a reward.</summary>
     public bool VideosFail { get; init; }
 
+    /// <summary>The debug panels are in the scene (F1 options, F2 kick sliders); the tuning room has them anyway.</summary>
+    public bool Debug { get; init; }
+
     /// <summary>The switching-state endpoint; null keeps the one remembered in the settings store.</summary>
     public string? ServerUrl { get; init; }
 
     /// <summary>The ads layer's settings as the game launcher takes them; null when the layer is off.</summary>
     public NativeLayerSettings? ToNativeLayerSettings() =>
         NativeLayer
-            ? new NativeLayerSettings { VideoSeconds = VideoSeconds, VideosFail = VideosFail, ServerUrl = ServerUrl }
+            ? new NativeLayerSettings { VideoSeconds = VideoSeconds, VideosFail = VideosFail, ServerUrl = ServerUrl, LockStep = Headless }
             : ServerUrl != null ? new NativeLayerSettings { Enabled = false, ServerUrl = ServerUrl } : null;
 
     /// <summary>
@@ -39,6 +46,12 @@ public sealed record HostOptions
     /// running frames until it is done before it ends the run. The game's entry point sets it.
     /// </summary>
     public Func<Scene, bool>? HasPendingWork { get; init; }
+
+    /// <summary>Set by a shutdown signal: the host ends the run at the next frame boundary, as if the window closed.</summary>
+    public StopRequest? Stop { get; init; }
+
+    /// <summary>Where the player is told what the log alone would hide (progress that is not saved); standard error.</summary>
+    public Action<string>? Tell { get; init; }
 }
 
 /// <summary>Builds the scene a host runs; the game supplies it.</summary>

@@ -7,14 +7,11 @@ public static class HostServices
 {
     /// <summary>The store in the data folder, the seeded generator, the resources beside the program.</summary>
     /// <exception cref="UsageException">The data folder cannot be made or used.</exception>
-    public static SceneServices Create(HostOptions options, IClock clock, IAudio audio, System.Numerics.Vector2? screenSize = null)
+    /// <param name="store">The store when the host opened it already (the window reads its placement first).</param>
+    public static SceneServices Create(HostOptions options, IClock clock, IAudio audio, System.Numerics.Vector2? screenSize = null,
+        FileSettingsStore? store = null)
     {
-        FileSettingsStore store;
-        try { store = new FileSettingsStore(options.DataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            throw new UsageException($"--data-dir {options.DataDir}: cannot use that folder: {e.Message}");
-        }
+        store ??= OpenStore(options);
         return new SceneServices
         {
             Clock = clock,
@@ -23,7 +20,43 @@ public static class HostServices
             Resources = FolderResources.BesideProgram(),
             Audio = audio,
             InitialScreenSize = screenSize ?? new(options.Width, options.Height),
+            ProductName = GameSetup.ProductName,
         };
+    }
+
+    /// <summary>The settings store in the data folder; says so at once when it cannot save there.</summary>
+    /// <exception cref="UsageException">The data folder cannot be made or used.</exception>
+    public static FileSettingsStore OpenStore(HostOptions options)
+    {
+        FileSettingsStore store;
+        try { store = new FileSettingsStore(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new UsageException($"--data-dir {options.DataDir}: cannot use that folder: {e.Message}");
+        }
+        if (store.SaveProblem is { } problem) TellNotSaving(options, $"progress is not being saved: {problem}");
+        return store;
+    }
+
+    /// <summary>
+    /// After the last flush: says so once more when the store could not save, and whether everything was saved.
+    /// </summary>
+    public static bool CheckSaved(ISettingsStore store, HostOptions options)
+    {
+        if (store is not FileSettingsStore file) return true;
+        if (file.HasUnsavedChanges)
+        {
+            TellNotSaving(options, $"progress was not saved: {file.SaveProblem ?? "the last save failed"}");
+            return false;
+        }
+        if (file.SaveProblem is { } problem) TellNotSaving(options, $"progress is not being saved: {problem}");
+        return true;
+    }
+
+    private static void TellNotSaving(HostOptions options, string message)
+    {
+        Log.Error(message);
+        options.Tell?.Invoke(message);
     }
 
     /// <summary>Prepares a freshly made scene for its host: window size, and R3 driven by its frames and game time.</summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Upright.Hosting;
 
-public enum ScriptAction { Tap, Press, Release, Key, KeyDown, KeyUp, Click, Screenshot, Quit }
+public enum ScriptAction { Tap, Press, Release, Key, KeyDown, KeyUp, Click, Screenshot, Quit, Pad, PadDown, PadUp }
 
 /// <summary>One line of a script: at <see cref="Time"/> seconds of game time, do <see cref="Action"/>.</summary>
 public sealed record ScriptEvent(int Line, double Time, ScriptAction Action)
@@ -12,6 +12,9 @@ public sealed record ScriptEvent(int Line, double Time, ScriptAction Action)
     public Vector2? Point { get; init; }
 
     public Key Key { get; init; }
+
+    /// <summary>The controller button of pad, paddown and padup.</summary>
+    public PadButton Pad { get; init; }
 
     /// <summary>The object path of a click, the file of a screenshot.</summary>
     public string? Text { get; init; }
@@ -45,6 +48,9 @@ public sealed class InputScript
         ["click"] = ScriptAction.Click,
         ["screenshot"] = ScriptAction.Screenshot,
         ["quit"] = ScriptAction.Quit,
+        ["pad"] = ScriptAction.Pad,
+        ["paddown"] = ScriptAction.PadDown,
+        ["padup"] = ScriptAction.PadUp,
     };
 
     private InputScript(string source, List<ScriptEvent> events)
@@ -59,11 +65,26 @@ public sealed class InputScript
     /// <summary>Every event, sorted by time; equal times in the order of their lines.</summary>
     public IReadOnlyList<ScriptEvent> Events { get; }
 
+    /// <summary>A larger script is refused unread: a real one is a few hundred lines.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>No event may be later than this: a day of game time.</summary>
+    public const double MaxTime = 24 * 60 * 60;
+
     public static InputScript Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
+        {
+            var bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
+            text = System.Text.Encoding.UTF8.GetString(bytes);
+            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        }
+        catch (FileNotFoundException)
+        {
+            throw new InputScriptException(path, 0, "cannot read the script: no such file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new InputScriptException(path, 0, $"cannot read the script: {e.Message}");
         }
@@ -96,6 +117,7 @@ public sealed class InputScript
         if (!TryNumber(timeWord, out var time))
             throw Bad($"'{timeWord}' is not a time in seconds");
         if (time < 0) throw Bad($"time {timeWord} is negative");
+        if (time > MaxTime) throw Bad($"time {timeWord} is beyond the limit of {MaxTime.ToString(CultureInfo.InvariantCulture)} s (24 hours)");
 
         if (rest.Length == 0) throw Bad("an action is missing after the time");
         var (actionWord, args) = SplitFirst(rest);
@@ -116,9 +138,13 @@ public sealed class InputScript
             case ScriptAction.Key or ScriptAction.KeyDown or ScriptAction.KeyUp:
                 if (words.Length != 1) throw Bad($"{actionWord} takes one key name, e.g. Space or LeftShift");
                 return e with { Key = KeyNamed(words[0]) };
+            case ScriptAction.Pad or ScriptAction.PadDown or ScriptAction.PadUp:
+                if (words.Length != 1) throw Bad($"{actionWord} takes one controller button, e.g. A, B, Start or Down");
+                return e with { Pad = PadNamed(words[0]) };
             case ScriptAction.Click:
                 // Object names may hold spaces ("Table (2)"): the path is the rest of the line.
-                if (args.Length == 0) throw Bad("click takes the path of a canvas element, e.g. Canvas/Screens/MainMenu/PlayButton");
+                if (args.Length == 0) throw Bad("click takes the path of a canvas element, e.g. Canvas/Screens/MainMenu/PlayButton, or **/ and the end of one");
+                if (args == ScriptPlayer.AnyPrefix) throw Bad("click **/ takes the end of a path after it, e.g. **/ShopButton");
                 return e with { Text = args };
             case ScriptAction.Screenshot:
                 if (args.Length == 0) throw Bad("screenshot takes a file name");
@@ -133,6 +159,13 @@ public sealed class InputScript
             if (!TryNumber(xy[0], out var x)) throw Bad($"{what}: '{xy[0]}' is not a number");
             if (!TryNumber(xy[1], out var y)) throw Bad($"{what}: '{xy[1]}' is not a number");
             return new Vector2((float)x, (float)y);
+        }
+
+        PadButton PadNamed(string name)
+        {
+            if (!char.IsLetter(name[0]) || !Enum.TryParse<PadButton>(name, ignoreCase: true, out var button))
+                throw Bad($"unknown controller button '{name}' (known: {string.Join(", ", Enum.GetNames<PadButton>())})");
+            return button;
         }
 
         Key KeyNamed(string name)

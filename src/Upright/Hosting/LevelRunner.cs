@@ -17,7 +17,7 @@ public sealed class LevelRunner : IDisposable
     public const int Width = 540, Height = 960;
 
     private readonly VirtualClock clock = new();
-    private readonly FinishCounter counter = new();
+    private readonly FinishCounter counter;
     private readonly IDisposable logScope;
     private readonly List<double> taps = [];
     private readonly FrameProvider previousFrames = ObservableSystem.DefaultFrameProvider;
@@ -26,10 +26,11 @@ public sealed class LevelRunner : IDisposable
     private bool kickPending;
     private int restFrames;
 
-    private LevelRunner(int level, int seed, IResources? resources)
+    private LevelRunner(int level, int seed, IResources? resources, ILogSink? log)
     {
         Level = level;
         Seed = seed;
+        counter = new FinishCounter(log);
         logScope = Log.Redirect(counter);
         var services = new SceneServices
         {
@@ -76,7 +77,8 @@ public sealed class LevelRunner : IDisposable
 
     public Vector3 BottlePosition => Bottle.Transform.Position;
 
-    public static LevelRunner Start(int level, int seed = 1, IResources? resources = null) => new(level, seed, resources);
+    /// <param name="log">Also gets the game's log lines, which the runner otherwise drops.</param>
+    public static LevelRunner Start(int level, int seed = 1, IResources? resources = null, ILogSink? log = null) => new(level, seed, resources, log);
 
     /// <summary>Presses at the window's centre before the next frame and lets go the frame after, as a script's tap does.</summary>
     public void Tap()
@@ -105,6 +107,47 @@ public sealed class LevelRunner : IDisposable
         var inside = InFinish();
         if (inside && !wasInFinish) FinishArrivals++;
         wasInFinish = inside;
+        TrackView();
+    }
+
+    /// <summary>The window sizes the bottle must stay in view in: the portrait default and a landscape screen.</summary>
+    public static readonly Vector2[] ViewSizes = [new(540, 960), new(1920, 1080)];
+
+    /// <summary>The top band of the screen that the HUD's level bar covers, as a share of the height.</summary>
+    public const float HudBand = 172f / 1920f;
+
+    /// <summary>
+    /// The highest the bottle's top has been on screen since <see cref="ResetView"/>, as a share of the screen's
+    /// height from its top edge, the lower of the two orientations (below 0: off the top; below the HUD band: behind it).
+    /// </summary>
+    public float HighestOnScreen { get; private set; } = 1f;
+
+    /// <summary>The same for the bottle's lower end: below 0 the whole bottle has left the view.</summary>
+    public float BaseHighestOnScreen { get; private set; } = 1f;
+
+    /// <summary>Some of the bottle was on screen all the time since <see cref="ResetView"/>, in both orientations.</summary>
+    public bool StayedInView => BaseHighestOnScreen >= 0f;
+
+    public void ResetView() => HighestOnScreen = BaseHighestOnScreen = 1f;
+
+    private void TrackView()
+    {
+        var camera = Renderables.Of(Scene).MainCamera;
+        if (camera == null) return;
+        var adjuster = camera.GetComponent<CameraFovAdjuster>();
+        var top = Bottle.Transform.TransformPoint(new Vector3(0, Bottle.box.Size.Y * 0.5f, 0));
+        var bottom = Bottle.Transform.TransformPoint(new Vector3(0, -Bottle.box.Size.Y * 0.5f, 0));
+        var view = camera.ViewMatrix;
+        foreach (var size in ViewSizes)
+        {
+            // The camera follows x only: height on screen depends on the field of view, which the adjuster sets per window.
+            var fov = adjuster?.VerticalFov((int)size.X, (int)size.Y) ?? camera.fieldOfView;
+            var projection = CameraMath.Perspective(fov, size.X / size.Y, camera.nearClipPlane, camera.farClipPlane);
+            HighestOnScreen = MathF.Min(HighestOnScreen, CameraMath.WorldToScreenPoint(view, projection, top, size).Y / size.Y);
+            // The base of a bottle turned over in flight is its highest point: take the lower of the two ends.
+            var b = MathF.Max(CameraMath.WorldToScreenPoint(view, projection, bottom, size).Y, CameraMath.WorldToScreenPoint(view, projection, top, size).Y);
+            BaseHighestOnScreen = MathF.Min(BaseHighestOnScreen, b / size.Y);
+        }
     }
 
     private bool wasInFinish;
@@ -147,9 +190,12 @@ public sealed class LevelRunner : IDisposable
     public sealed record Outcome(bool Won, bool Crashed, double Seconds, int Frames);
 
     /// <summary>Plays a script from launch through the host's script player until a win, a crash or the time limit.</summary>
-    public static Outcome Replay(int level, InputScript script, int seed = 1, double maxSeconds = 180, IResources? resources = null)
+    /// <param name="log">Also gets the game's log lines.</param>
+    /// <param name="afterFrame">Called after every frame, to look at the run as it goes.</param>
+    public static Outcome Replay(int level, InputScript script, int seed = 1, double maxSeconds = 180, IResources? resources = null,
+        ILogSink? log = null, Action<LevelRunner>? afterFrame = null)
     {
-        using var runner = Start(level, seed, resources);
+        using var runner = Start(level, seed, resources, log);
         var player = new ScriptPlayer(script);
         var frames = 0;
         while (runner.Time < maxSeconds)
@@ -159,6 +205,7 @@ public sealed class LevelRunner : IDisposable
             if (player.Failure != null) throw new InvalidOperationException(player.Failure);
             runner.Scene.RunFrame(FrameTime);
             frames++;
+            afterFrame?.Invoke(runner);
             if (runner.Finishes > 0) return new Outcome(true, false, runner.Time, frames);
             if (runner.Crashed) return new Outcome(false, true, runner.Time, frames);
             // After the last tap the bottle has a few seconds to reach the finish.
@@ -178,13 +225,14 @@ public sealed class LevelRunner : IDisposable
     }
 
     /// <summary>Counts the finish line's log entry and drops the rest: the game logs every tap.</summary>
-    private sealed class FinishCounter : ILogSink
+    private sealed class FinishCounter(ILogSink? next) : ILogSink
     {
         public int Finishes;
 
         public void Write(LogLevel level, string text)
         {
             if (text == FinishTrigger.ReachedLog) Finishes++;
+            next?.Write(level, text);
         }
     }
 

@@ -12,27 +12,34 @@ public sealed class ProgramCommandLine
 
     public const int MaxWindowSide = 16384;
 
+    /// <summary>The longest run --seconds may ask for: a day.</summary>
+    public const double MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>The most frames --frames may ask for: a day at 60 frames a second.</summary>
+    public const int MaxFrames = (int)MaxSeconds * HeadlessHost.FramesPerSecond;
+
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window or sound, at a fixed 60 frames a second" };
     private readonly Option<int?> frames = new("--frames") { Description = "Stop after this many frames", HelpName = "N", CustomParser = r => ParseCount(r, "--frames") };
     private readonly Option<double?> seconds = new("--seconds") { Description = "Stop after this many seconds (of real time; 60 frames a second when headless)", HelpName = "S", CustomParser = ParseSeconds };
     private readonly Option<string?> script = new("--script") { Description = "Play the input script in this file", HelpName = "FILE" };
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Keep the settings file in this folder instead of ~/.local/share/upright", HelpName = "DIR" };
     private readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", CustomParser = ParseSeed };
-    private readonly Option<bool> windowed = new("--windowed") { Description = "Open in a window (the default)" };
-    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Fill the screen" };
+    private readonly Option<bool> windowed = new("--windowed") { Description = "Open in a window, whatever the last run chose" };
+    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Fill the screen, whatever the last run chose" };
     private readonly Option<string?> size = new("--size") { Description = "Window size in pixels, e.g. 540x960", HelpName = "WxH" };
     private readonly Option<string?> room = new("--room") { Description = "Start in this room", HelpName = "NAME" };
     private readonly Option<string?> lang = new("--lang") { Description = "Language of the texts: cn (the default) or en", HelpName = "cn|en" };
     private readonly Option<bool> noNativeLayer = new("--no-native-layer") { Description = "Run without the ads layer: rewarded videos succeed at once, other ads are skipped" };
     private readonly Option<string?> serverUrl = new("--server-url") { Description = "Ask this http(s) address for the advertising switches (remembered)", HelpName = "URL", CustomParser = ParseServerUrl };
     private readonly Option<float?> videoSeconds = new("--video-seconds") { Description = "Length of an ad video in seconds (default 5)", HelpName = "S", CustomParser = ParseVideoSeconds };
+    private readonly Option<bool> debug = new("--debug") { Description = "Add the tuning aids: F1 opens the debug options (they unlock bottles, add gems, change the level), F2 the kick sliders; --room tuning implies it" };
     private readonly Option<bool> videosFail = new("--videos-fail") { Description = "Make every ad video break off without a reward" };
 
     public ProgramCommandLine()
     {
         lang.AcceptOnlyFromAmong("cn", "en");
         Root = new RootCommand("Upright: kick the bottle, flip it once, land it standing.");
-        foreach (var o in new Option[] { headless, frames, seconds, script, dataDir, seed, windowed, fullscreen, size, room, lang, noNativeLayer, serverUrl, videoSeconds, videosFail })
+        foreach (var o in new Option[] { headless, frames, seconds, script, dataDir, seed, windowed, fullscreen, size, room, lang, noNativeLayer, serverUrl, videoSeconds, videosFail, debug })
             Root.Options.Add(o);
     }
 
@@ -61,6 +68,8 @@ public sealed class ProgramCommandLine
             throw new UsageException("give --frames or --seconds, not both");
         if (result.GetValue(windowed) && result.GetValue(fullscreen))
             throw new UsageException("give --windowed or --fullscreen, not both");
+        if (NonEmpty(result.GetValue(room), "--room") is { } roomName && !GameLauncher.IsRoom(roomName))
+            throw new UsageException($"--room {roomName}: no such room; known: {string.Join(", ", GameLauncher.RoomNames)}");
         if (isHeadless && frameCount == null && secondCount == null && scriptPath == null)
             throw new UsageException("a headless run needs --frames N, --seconds S or --script FILE to know when to end");
 
@@ -70,13 +79,14 @@ public sealed class ProgramCommandLine
             Frames = frameCount,
             Seconds = secondCount,
             Seed = result.GetValue(seed) ?? (isHeadless ? HeadlessDefaultSeed : Environment.TickCount),
-            Fullscreen = result.GetValue(fullscreen),
+            Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
             Room = NonEmpty(result.GetValue(room), "--room"),
             Lang = result.GetValue(lang),
             NativeLayer = !result.GetValue(noNativeLayer),
             ServerUrl = result.GetValue(serverUrl),
             VideoSeconds = result.GetValue(videoSeconds) ?? NativeLayerSettings.DefaultVideoSeconds,
             VideosFail = result.GetValue(videosFail),
+            Debug = result.GetValue(debug),
         };
 
         if (result.GetValue(dataDir) is { } dir)
@@ -84,7 +94,7 @@ public sealed class ProgramCommandLine
         if (result.GetValue(size) is { } wxh)
         {
             var (w, h) = ParseSize(wxh);
-            options = options with { Width = w, Height = h };
+            options = options with { Width = w, Height = h, SizeGiven = true };
         }
         if (scriptPath != null)
         {
@@ -114,8 +124,11 @@ public sealed class ProgramCommandLine
     {
         if (r.Tokens.Count == 0) return null;
         var text = r.Tokens[0].Value;
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
-        r.AddError($"{option} wants a whole number above 0, not '{text}'");
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= MaxFrames) return n;
+        if (text.Length > 0 && text.All(char.IsAsciiDigit) && text.TrimStart('0').Length > 0)
+            r.AddError($"{option} {text} is beyond the limit of {MaxFrames.ToString(CultureInfo.InvariantCulture)} frames (24 hours at 60 a second)");
+        else
+            r.AddError($"{option} wants a whole number above 0, not '{text}'");
         return null;
     }
 
@@ -123,10 +136,12 @@ public sealed class ProgramCommandLine
     {
         if (r.Tokens.Count == 0) return null;
         var text = r.Tokens[0].Value;
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
-            && double.IsFinite(s) && s > 0 && s * HeadlessHost.FramesPerSecond <= int.MaxValue)
-            return s;
-        r.AddError($"--seconds wants a number of seconds above 0, not '{text}'");
+        var number = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && !double.IsNaN(s);
+        if (number && s > 0 && s <= MaxSeconds) return s;
+        if (number && s > MaxSeconds)
+            r.AddError($"--seconds {text} is beyond the limit of {MaxSeconds.ToString(CultureInfo.InvariantCulture)} seconds (24 hours)");
+        else
+            r.AddError($"--seconds wants a number of seconds above 0, not '{text}'");
         return null;
     }
 

@@ -14,13 +14,14 @@ public sealed class ScriptPlayer(InputScript script)
     // Game time adds up float frame lengths; this keeps "1.0" from missing the frame that reaches it.
     private const double TimeSlack = 1e-6;
 
-    private enum StepKind { PointerDown, PointerUp, KeyDown, KeyUp, Screenshot, Quit }
+    private enum StepKind { PointerDown, PointerUp, KeyDown, KeyUp, Screenshot, Quit, PadDown, PadUp }
 
     /// <summary>One change for one frame; a tap or a key makes two.</summary>
     private readonly record struct Step(ScriptEvent Event, StepKind Kind, Vector2? At = null, string? Path = null);
 
     private readonly Queue<Step> queue = new();
     private readonly HashSet<Key> keysChanged = [];
+    private readonly HashSet<PadButton> padsChanged = [];
     private readonly List<string> screenshots = [];
     private int next;
     private Vector2 pressedAt;
@@ -78,6 +79,16 @@ public sealed class ScriptPlayer(InputScript script)
                 queue.Enqueue(new Step(e, StepKind.KeyDown));
                 queue.Enqueue(new Step(e, StepKind.KeyUp));
                 break;
+            case ScriptAction.Pad:
+                queue.Enqueue(new Step(e, StepKind.PadDown));
+                queue.Enqueue(new Step(e, StepKind.PadUp));
+                break;
+            case ScriptAction.PadDown:
+                queue.Enqueue(new Step(e, StepKind.PadDown));
+                break;
+            case ScriptAction.PadUp:
+                queue.Enqueue(new Step(e, StepKind.PadUp));
+                break;
             case ScriptAction.KeyDown:
                 queue.Enqueue(new Step(e, StepKind.KeyDown));
                 break;
@@ -98,6 +109,7 @@ public sealed class ScriptPlayer(InputScript script)
         var input = scene.Input;
         var pointerChanged = false;
         keysChanged.Clear();
+        padsChanged.Clear();
         while (queue.Count > 0)
         {
             var step = queue.Peek();
@@ -106,6 +118,7 @@ public sealed class ScriptPlayer(InputScript script)
             // Steps wait behind a blocked one, so that the script's order holds across frames too.
             if (isPointer && pointerChanged) return;
             if (isKey && !keysChanged.Add(step.Event.Key)) return;
+            if (step.Kind is StepKind.PadDown or StepKind.PadUp && !padsChanged.Add(step.Event.Pad)) return;
             queue.Dequeue();
             pointerChanged |= isPointer;
 
@@ -125,6 +138,12 @@ public sealed class ScriptPlayer(InputScript script)
                 case StepKind.KeyUp:
                     input.ReleaseKey(step.Event.Key);
                     break;
+                case StepKind.PadDown:
+                    input.PressPad(step.Event.Pad);
+                    break;
+                case StepKind.PadUp:
+                    input.ReleasePad(step.Event.Pad);
+                    break;
                 case StepKind.Screenshot:
                     screenshots.Add(step.Path!);
                     break;
@@ -136,6 +155,40 @@ public sealed class ScriptPlayer(InputScript script)
         }
     }
 
+    /// <summary>A click path that starts so stands for any active canvas element whose path ends with the rest.</summary>
+    public const string AnyPrefix = "**/";
+
+    /// <summary>The one active canvas element whose path is, or ends with, "/" and <paramref name="ending"/>.</summary>
+    private static GameObject? FindByEnding(Scene scene, string ending, out string? problem)
+    {
+        problem = null;
+        GameObject? found = null;
+        var all = scene.AllObjects;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy || !go.Components.OfType<IScreenRect>().Any()) continue;
+            var path = go.Transform.Path;
+            if (path != ending && !(path.EndsWith(ending, StringComparison.Ordinal) && path[path.Length - ending.Length - 1] == '/')) continue;
+            if (found != null)
+            {
+                problem = $"two active canvas elements match: {found.Transform.Path} and {path}";
+                return null;
+            }
+            found = go;
+        }
+        if (found == null) problem = "no active canvas element has a path that ends so";
+        return found;
+    }
+
+    /// <summary>Scrolls every list above the element so that it is in view.</summary>
+    private static void Reveal(GameObject go)
+    {
+        for (var t = go.Transform.Parent; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is IScrollIntoView list && c.IsActiveAndEnabled) list.ScrollIntoView(go.Transform);
+    }
+
     private bool TryPressPoint(Scene scene, Step step, out Vector2 at)
     {
         if (step.Path == null)
@@ -145,12 +198,16 @@ public sealed class ScriptPlayer(InputScript script)
         }
 
         at = default;
-        var go = scene.FindPath(step.Path);
         string? problem = null;
-        if (go == null) problem = "there is no object at that path";
+        var go = step.Path.StartsWith(AnyPrefix, StringComparison.Ordinal)
+            ? FindByEnding(scene, step.Path[AnyPrefix.Length..], out problem)
+            : scene.FindPath(step.Path);
+        if (problem != null) { }
+        else if (go == null) problem = "there is no object at that path";
         else
         {
             var rect = go.Components.OfType<IScreenRect>().FirstOrDefault();
+            if (rect != null) Reveal(go);
             if (rect == null) problem = "the object there is not a canvas element";
             else if (!rect.TryGetScreenCenter(out at)) problem = "the element is not on screen";
         }

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
-using Color = Upright.Engine.Core.Color;
-using Image = Raylib_cs.Image;
 using Pixel = Raylib_cs.Color;
 
 namespace Upright.Tests.Engine.Desktop;
@@ -23,18 +20,18 @@ public class CanvasDesktopTests
 
             // The play button's face, between its label's glyphs: orange.
             var play = parts.Play.screenRect;
-            Assert.True(IsNear(At(pixels, w, play.xMin + play.width * 0.04f, play.center.Y), CanvasShowcase.Orange), $"no orange button at {play}");
+            Assert.True(Shot.IsNear(pixels.At(play.xMin + play.width * 0.04f, play.center.Y), CanvasShowcase.Orange), $"no orange button at {play}");
 
             // Its label: white glyph pixels inside, none below the button.
             var label = parts.PlayLabel.rectTransform!.screenRect;
-            Assert.True(Count(pixels, w, label, p => p.R > 235 && p.G > 235 && p.B > 235) > label.width * label.height * 0.03f, "the label has no glyphs");
+            Assert.True(pixels.Count(label, p => p.R > 235 && p.G > 235 && p.B > 235) > label.width * label.height * 0.03f, "the label has no glyphs");
 
             // The paragraph has dark glyphs; the tiles' lower row is cut at the viewport's edge.
             var paragraph = parts.Paragraph.rectTransform!.screenRect;
-            Assert.True(Count(pixels, w, paragraph, IsInk) > 500, "the paragraph has no glyphs");
+            Assert.True(pixels.Count(paragraph, IsInk) > 500, "the paragraph has no glyphs");
             var viewport = parts.Viewport.screenRect;
             var below = new Rect(viewport.xMin, viewport.yMax + 2, viewport.width, 12);
-            Assert.Equal(0, Count(pixels, w, below, p => IsNear(p, CanvasShowcase.Orange) || IsNear(p, CanvasShowcase.Teal)));
+            Assert.Equal(0, pixels.Count(below, p => Shot.IsNear(p, CanvasShowcase.Orange) || Shot.IsNear(p, CanvasShowcase.Teal)));
 
             // The countdown's ring is filled 70% from the top, clockwise: on the ring, upper right red, upper left not.
             var ring = parts.Countdown.rectTransform!.screenRect;
@@ -44,12 +41,12 @@ public class CanvasDesktopTests
                 var r = ring.width * 0.44f;
                 return new Rect(ring.center.X + cos * r - 3, ring.center.Y - sin * r - 3, 6, 6);
             }
-            Assert.True(Count(pixels, w, OnRing(45), IsRed) > 10, "no ring at the upper right");
-            Assert.Equal(0, Count(pixels, w, OnRing(135), IsRed));
+            Assert.True(pixels.Count(OnRing(45), IsRed) > 10, "no ring at the upper right");
+            Assert.Equal(0, pixels.Count(OnRing(135), IsRed));
 
             // The preview shows the blue bottle inside its rectangle.
             var preview = parts.Preview.rectTransform!.screenRect;
-            Assert.True(Count(pixels, w, preview, p => p.B > 150 && p.R < 110 && p.G > 80 && p.G < 170) > preview.width * preview.height * 0.03f, "no bottle in the preview");
+            Assert.True(pixels.Count(preview, p => p.B > 150 && p.R < 110 && p.G > 80 && p.G < 170) > preview.width * preview.height * 0.03f, "no bottle in the preview");
             _ = scene;
         }
     }
@@ -58,25 +55,7 @@ public class CanvasDesktopTests
 
     private static bool IsInk(Pixel p) => p.R < 90 && p.G < 110 && p.B < 140;
 
-    private static bool IsNear(Pixel p, Color c)
-    {
-        var (r, g, b, _) = c.ToBytes();
-        return Math.Abs(p.R - r) < 24 && Math.Abs(p.G - g) < 24 && Math.Abs(p.B - b) < 24;
-    }
-
-    private static Pixel At(Pixel[] pixels, int width, float x, float y) => pixels[(int)y * width + (int)x];
-
-    private static int Count(Pixel[] pixels, int width, Rect r, Func<Pixel, bool> test)
-    {
-        var height = pixels.Length / width;
-        var n = 0;
-        for (var y = Math.Max(0, (int)r.yMin); y < Math.Min(height, (int)r.yMax); y++)
-        for (var x = Math.Max(0, (int)r.xMin); x < Math.Min(width, (int)r.xMax); x++)
-            if (test(pixels[y * width + x])) n++;
-        return n;
-    }
-
-    private static (Pixel[] Pixels, CanvasShowcase.Parts Parts, Scene Scene) Shoot(int w, int h, string name)
+    private static (Shot Pixels, CanvasShowcase.Parts Parts, Scene Scene) Shoot(int w, int h, string name)
     {
         var keep = Environment.GetEnvironmentVariable("UPRIGHT_KEEP_SHOTS");
         var folder = Path.Combine(Path.GetTempPath(), "upright-canvas-" + Guid.NewGuid().ToString("N"));
@@ -94,7 +73,7 @@ public class CanvasDesktopTests
             {
                 code = host.Run(options, (services, _) =>
                 {
-                    scene = DemoScene.Create(services);
+                    scene = DemoRoom.Create(services);
                     parts = CanvasShowcase.Build(scene);
                     return scene;
                 });
@@ -103,26 +82,12 @@ public class CanvasDesktopTests
                 Assert.DoesNotContain(log.Entries, e => e.Text.Contains("rebuild the font"));
             }
             Assert.Equal(0, code);
-            Assert.True(File.Exists(shot), "no screenshot was saved");
-            var image = Raylib.LoadImage(shot);
-            try
-            {
-                Assert.Equal((w, h), (image.Width, image.Height));
-                return (ReadPixels(image), parts!, scene!);
-            }
-            finally { Raylib.UnloadImage(image); }
+            return (Shot.Load(shot, w, h), parts!, scene!);
         }
         finally
         {
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
-    }
-
-    private static unsafe Pixel[] ReadPixels(Image image)
-    {
-        var colors = Raylib.LoadImageColors(image);
-        try { return new ReadOnlySpan<Pixel>(colors, image.Width * image.Height).ToArray(); }
-        finally { Raylib.UnloadImageColors(colors); }
     }
 }

@@ -2,19 +2,54 @@ namespace Upright.Tests;
 
 /// <summary>
 /// Whole runs of the game as a player clicks through them, headless, on the shipped scene and screens.
-/// A kick and a second kick a quarter of a second later send the bottle off the furniture of the first level:
-/// it crashes at about 5.75 s, and the second chance opens at once.
+/// A tap starts the run; a kick and a second kick a quarter of a second later send the bottle off the furniture
+/// of the first level: it crashes at about 5.75 s, and the second chance opens at once.
 /// </summary>
 [Collection("GameStatics")]
 public class RunPathTests
 {
     private const string Screens = "Game/Canvas/UIRoot/Screens/";
-    private const string Crash = "1.0 tap\n1.25 tap\n";
+    private const string Crash = "0.5 tap\n1.0 tap\n1.25 tap\n";
     private const string GameOverShown = "游戏结束显示插屏-----------------";
 
     private static GameRun Play(string script) => new GameRun().Play(script, "--no-native-layer");
 
     private static int Count(GameRun run, string text) => run.LogLines.Count(l => l.EndsWith("\t" + text, StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tap_that_starts_a_run_does_not_kick_and_the_next_one_does(bool adLayer)
+    {
+        // With the ad layer the start brings up the sponsor card; it is closed before the kick.
+        var script = adLayer ? "0.5 tap\n1.5 click NativeLayer/Interstitial/Card/Close\n2.5 tap\n3.5 quit\n" : "0.5 tap\n1.5 tap\n2.5 quit\n";
+        using var run = new GameRun().Play(script, adLayer ? [] : ["--no-native-layer"]);
+        Assert.Equal(0, run.Code);
+        Assert.Equal(1, Count(run, "[GameManagerFSM] OnChange: GamePlay"));
+        // One kick from rest, none before it and none in flight: the start tap only started the run.
+        Assert.Equal(1, Count(run, "跳的次数是jumps:0"));
+        Assert.Equal(0, Count(run, "跳的次数是jumps:1"));
+    }
+
+    [Fact]
+    public void A_bottle_standing_still_after_its_touchdown_does_not_land_again()
+    {
+        // One kick onto the next table; the landing code's haptic line is counted a few seconds in and 13 s later.
+        const string kick = "0.5 tap\n1.0 tap\n";
+        using var early = Play(kick + "4.0 quit\n");
+        using var late = Play(kick + "17.0 quit\n");
+        const string haptic = "HapticFeedback is not support on this platform";
+        Assert.Equal(0, late.Code);
+        Assert.False(late.Logged("Bottle died"));
+        Assert.Equal(Count(early, haptic), Count(late, haptic));
+    }
+
+    [Fact]
+    public void Space_kicks_in_play_where_a_tap_on_the_backdrop_would()
+    {
+        using var run = Play("0.5 tap\n1.0 key Space\n1.5 quit\n");
+        Assert.Equal(1, Count(run, "跳的次数是jumps:0"));
+    }
 
     [Fact]
     public void Crash_then_the_countdown_runs_out_into_the_game_over_screen()
@@ -92,5 +127,28 @@ public class WinPathTests
         Assert.Equal(1, run.StoredInt("KeyCount"));
         Assert.Equal(1, run.StoredInt("PlayCount"));
         Assert.Equal(2, run.LogLines.Count(l => l.EndsWith("\t[GameManagerFSM] OnChange: MainMenu", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Space_while_the_box_reward_is_open_does_not_kick()
+    {
+        using var run = new GameRun();
+        // A fresh install holds two keys: the win brings the third, and the box reward opens at the finish.
+        var win = File.ReadAllText(Path.Combine(WinScriptTests.WinsFolder(), "level-000.txt"));
+        const string boxes = "Game/Canvas/BoxReward/View/Grid/";
+        run.Play(win +
+            // Space twice while the box reward covers the game.
+            "5.6 key Space\n6.2 key Space\n" +
+            $"7.0 click {boxes}Box 1\n7.5 click {boxes}Box 2\n8.0 click {boxes}Box 3\n" +
+            "9.5 click Game/Canvas/BoxReward/View/CloseButton\n10.5 tap 270 910\n11.5 quit\n", "--no-native-layer");
+
+        Assert.Equal(0, run.Code);
+        var kicks = run.LogLines.Count(l => l.Contains("\t跳的次数是jumps:", StringComparison.Ordinal));
+        Assert.Equal(win.Split('\n').Count(l => l.EndsWith(" tap", StringComparison.Ordinal)) - 1, kicks);
+        Assert.False(run.Logged("Bottle died"));
+        Assert.Equal(1, run.LogLines.Count(l => l.EndsWith("\t游戏结束显示插屏-----------------", StringComparison.Ordinal)));
+        Assert.Equal(0, run.StoredInt("KeyCount"));
+        // The won level moved on.
+        Assert.Equal(1, run.Profile.GetProperty("CurrentLevel").GetInt32());
     }
 }

@@ -13,6 +13,10 @@ internal sealed class ContentWriter(string resources, bool check, TextWriter log
     public void AddWorld()
     {
         foreach (var f in FurnitureCatalogue.All) Add(f.Path, f.ToTemplate());
+        foreach (var (path, asset) in PropPieces.Assets) Add(path, asset);
+        Add(RoomBuilder.WindowPath, RoomBuilder.Window());
+        Add(RoomBuilder.PicturePath, RoomBuilder.Picture());
+        Add(RoomBuilder.ClockPath, RoomBuilder.Clock());
         var regular = RegularLevels.All();
         var pool = PoolRooms.All();
         foreach (var r in regular.Concat(pool).Append(WorldFiles.EmptyRoom()).Append(WorldFiles.FinishRoom()))

@@ -46,6 +46,12 @@ internal sealed class Furniture
 
     public Surface Main => Tops[0];
 
+    /// <summary>The sound group a landing on it makes.</summary>
+    public string LandSound { get; init; } = "wood_knock";
+
+    /// <summary>Props build their own tree (bodies, movers, triggers); plain furniture is parts and tops.</summary>
+    public Func<Furniture, JsonObject>? Custom { get; init; }
+
     /// <summary>What the bottle bumps into, as x and y ranges in the piece's space (z is ignored: all stand on the bottle's line).</summary>
     public IEnumerable<(double MinX, double MaxX, double MinY, double MaxY)> CollisionBoxes()
     {
@@ -60,6 +66,7 @@ internal sealed class Furniture
 
     public JsonObject ToTemplate()
     {
+        if (Custom != null) return Custom(this);
         var children = new JsonArray();
         foreach (var p in Parts) children.Add(PartNode(p));
         for (var i = 0; i < Tops.Count; i++)
@@ -72,7 +79,7 @@ internal sealed class Furniture
                 ("name", "Landing" + suffix),
                 ("position", V3(t.CenterX, t.Top - thick / 2, 0)),
                 ("scale", V3(t.Width, thick, t.Depth)),
-                ("components", Arr(Obj(("type", "BoxCollider"))))));
+                ("components", Arr(Obj(("type", "BoxCollider")), LandingSound()))));
             children.Add(Obj(
                 ("name", "LandingCap" + suffix),
                 ("position", V3(t.CenterX, t.Top, 0)),
@@ -82,10 +89,12 @@ internal sealed class Furniture
         return Obj(("name", Name), ("children", children));
     }
 
-    private static JsonObject PartNode(Part p)
+    public JsonObject LandingSound() => Obj(("type", "ColliderSound"), ("soundOnCollide", LandSound));
+
+    internal JsonObject PartNode(Part p)
     {
         var comps = new JsonArray { Renderer(p.Mesh, p.Color, p.Emissive) };
-        if (p.Solid) comps.Add(Obj(("type", "BoxCollider")));
+        if (p.Solid) { comps.Add(Obj(("type", "BoxCollider"))); comps.Add(LandingSound()); }
         JsonNode? rot = p.RotZ != 0 || p.RotY != 0 ? V3(0, p.RotY, p.RotZ) : null;
         return Obj(("name", p.Name), ("position", V3(p.X, p.Y, p.Z)), ("rotation", rot), ("scale", V3(p.W, p.H, p.D)), ("components", comps));
     }
@@ -140,6 +149,7 @@ internal static class FurnitureCatalogue
         FloorLamp("standing_lamp", "StandingLamp", decor: false);
         Plant();
         Radiator();
+        PropPieces.AddAll(Add);
     }
 
     private static Furniture Add(Furniture f)
@@ -211,7 +221,7 @@ internal static class FurnitureCatalogue
     private static void Block(string id, string name, double w, double h, double d, string body, int doors, string trim,
         bool fridge = false, bool porthole = false, int drawers = 0)
     {
-        var f = Add(new Furniture { Id = id, Name = name, HalfWidth = w / 2, Height = h });
+        var f = Add(new Furniture { Id = id, Name = name, HalfWidth = w / 2, Height = h, LandSound = fridge || porthole ? "metal_clang" : "wood_knock" });
         f.Parts.Add(new Part("Body", "Box", 0, h / 2, 0, w, h, d, body) { Solid = true });
         f.Parts.Add(new Part("Plinth", "Box", 0, 0.04, -d / 2 + 0.02, w - 0.04, 0.08, 0.02, trim));
         if (doors == 2)

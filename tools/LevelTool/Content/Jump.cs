@@ -29,4 +29,32 @@ internal static class Jump
     public static bool SingleUpright(double dh) => FallTime(dh) >= FlipTime + 0.02;
 
     public static bool DoubleUpright(double t1, double dh) => FallTime(dh - Height(t1)) >= FlipTime + 0.02;
+
+    /// <summary>
+    /// Forward distance of a kick through a desk fan's wind, <paramref name="fanDx"/> ahead of the take-off: the
+    /// push falls from <paramref name="power"/> at the fan to nothing <paramref name="reach"/> ahead, then stops.
+    /// </summary>
+    public static double Blown(double dh, double? t1, double fanDx, double power = 10, double reach = 2)
+    {
+        const double dt = 0.001;
+        double x = 0, vx = Vx, t = 0;
+        var tracked = false;
+        var lost = false;
+        var total = t1 is { } k ? k + FallTime(dh - Height(k)) : FallTime(dh);
+        if (double.IsNaN(total)) return double.NaN;
+        // Later pushes land further, so the fall time is taken from the kicks alone: height does not depend on x.
+        while (t < total)
+        {
+            if (!tracked && !lost && x + 0.18 >= fanDx) tracked = true;
+            if (tracked)
+            {
+                var p = 1 - (x - fanDx) / reach;
+                if (p >= 0) vx += power * p * dt;
+                else { tracked = false; lost = true; }
+            }
+            x += vx * dt;
+            t += dt;
+        }
+        return x;
+    }
 }

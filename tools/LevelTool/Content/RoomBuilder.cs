@@ -28,6 +28,7 @@ internal sealed class RoomBuilder(string id, string name)
     private readonly List<string> warnings = [];
     private (double X, double Y)? spawn;
     private double? finishX;
+    private double? fanX;
     private double restX, restY;
     private double length;
     private Placed? current;
@@ -79,7 +80,7 @@ internal sealed class RoomBuilder(string id, string name)
         var h = y + s.Top;
         var dh = h - restY;
         if (!Jump.SingleUpright(dh)) warnings.Add($"{Id}: one kick onto '{piece}' ({dh:+0.00;-0.00} m) comes down before the flip is over");
-        var land = restX + Jump.Single(dh);
+        var land = restX + (fanX is { } fx ? Jump.Blown(dh, null, fx - restX) : Jump.Single(dh));
         return PlaceTarget(f, top, y, land + shift, t1: null);
     }
 
@@ -90,7 +91,7 @@ internal sealed class RoomBuilder(string id, string name)
         var s = f.Tops[top];
         var h = y + s.Top;
         var dh = h - restY;
-        var d = Jump.Double(t1, dh);
+        var d = fanX is { } fx ? Jump.Blown(dh, t1, fx - restX) : Jump.Double(t1, dh);
         if (double.IsNaN(d)) throw new InvalidOperationException($"{Id}: '{piece}' is out of reach of a double kick at {t1} s");
         if (!Jump.DoubleUpright(t1, dh)) warnings.Add($"{Id}: the double kick onto '{piece}' comes down before the flip is over");
         return PlaceTarget(f, top, y, restX + d + shift, t1);
@@ -177,10 +178,34 @@ internal sealed class RoomBuilder(string id, string name)
         var x = land - s.CenterX;
         var h = y + s.Top;
         var placed = Add(f, x, y);
-        CheckPath(placed, h, land, t1);
+        if (fanX == null) CheckPath(placed, h, land, t1);
+        fanX = null;
         current = placed;
         restX = land;
         restY = h;
+        // A fan at the far edge of this top blows the next kick further.
+        if (f.Id == "fan_table") fanX = x + f.HalfWidth - 0.15;
+        return this;
+    }
+
+    /// <summary>
+    /// A toaster one kick ahead: coming down into its slot pops the toasts and kicks the bottle on, from half a
+    /// metre above its top, as a tap would.
+    /// </summary>
+    public RoomBuilder Toaster(double? t1 = null)
+    {
+        if (t1 is { } k) Kick2("toaster", k);
+        else Hop("toaster");
+        restY += 0.5;
+        return this;
+    }
+
+    /// <summary>A skateboard bench one kick ahead: the bottle lands on the board and rides it to the bench's far end.</summary>
+    public RoomBuilder Skate(double? t1 = null)
+    {
+        if (t1 is { } k) Kick2("skateboard", k);
+        else Hop("skateboard");
+        restX += 2.0;
         return this;
     }
 
@@ -289,6 +314,36 @@ internal sealed class RoomBuilder(string id, string name)
         Obj(("name", n), ("position", V3(x, y, z)), ("rotation", rotX != 0 ? V3(rotX, 0, 0) : null), ("scale", V3(w, h, d)),
             ("components", Arr(Furniture.Renderer(n == "Clock" ? "Cylinder" : "Box", color, emissive))));
 
+    // The wall decor's pieces, one template each; rooms place copies (pictures in their own colours).
+    public const string WindowPath = "rooms/decor/window.json";
+    public const string PicturePath = "rooms/decor/picture.json";
+    public const string ClockPath = "rooms/decor/clock.json";
+
+    public static JsonObject Window() => Obj(("name", "Window"), ("children", Arr(
+        Box("Glass", 0, 0, 0.01, 1.3, 1.5, 0.02, "#cfeaff", 0.55),
+        Box("Frame", 0, 0.78, 0, 1.46, 0.08, 0.06, Palette.White),
+        Box("Frame", 0, -0.78, 0, 1.46, 0.08, 0.06, Palette.White),
+        Box("Frame", -0.7, 0, 0, 0.08, 1.6, 0.06, Palette.White),
+        Box("Frame", 0.7, 0, 0, 0.08, 1.6, 0.06, Palette.White),
+        Box("Mullion", 0, 0, -0.01, 0.05, 1.5, 0.04, Palette.White),
+        Box("Sill", 0, -0.85, -0.06, 1.6, 0.06, 0.16, Palette.White))));
+
+    private static readonly string[] canvas = ["#e07a5f", "#3d5a80", "#81b29a", "#f2cc8f", "#9c6ade"];
+
+    public static JsonObject Picture() => Obj(("name", "Picture"), ("children", Arr(
+        Box("Frame", 0, 0, 0, 1.0, 0.8, 0.04, Palette.WalnutDark),
+        Box("Canvas", 0, 0, -0.025, 0.86, 0.66, 0.01, Palette.Cream),
+        Box("Hill", -0.1, -0.16, -0.032, 0.7, 0.3, 0.01, canvas[0]),
+        Box("Sun", 0.25, 0.15, -0.034, 0.18, 0.18, 0.01, canvas[2]))));
+
+    public static JsonObject Clock() => Obj(("name", "Clock"), ("children", Arr(
+        Box("Clock", 0, 0, 0, 0.56, 0.05, 0.56, Palette.White, 0, 90),
+        Box("Hand", 0, 0.09, -0.04, 0.03, 0.2, 0.01, Palette.Charcoal),
+        Box("Hand", 0.06, 0, -0.045, 0.14, 0.03, 0.01, Palette.Charcoal))));
+
+    private static JsonObject Painted(string name, string color) =>
+        Obj(("name", name), ("components", Arr(Obj(("type", "MeshRenderer"), ("color", color)))));
+
     // Windows, pictures and clocks along the wall, where no tall piece stands in front.
     private IEnumerable<JsonObject> WallDecor()
     {
@@ -303,30 +358,17 @@ internal sealed class RoomBuilder(string id, string name)
             switch (kind)
             {
                 case 0 or 1:
-                    yield return Obj(("name", $"Window{k}"), ("position", V3(x, 3.4, z)), ("children", Arr(
-                        Box("Glass", 0, 0, 0.01, 1.3, 1.5, 0.02, "#cfeaff", 0.55),
-                        Box("Frame", 0, 0.78, 0, 1.46, 0.08, 0.06, Palette.White),
-                        Box("Frame", 0, -0.78, 0, 1.46, 0.08, 0.06, Palette.White),
-                        Box("Frame", -0.7, 0, 0, 0.08, 1.6, 0.06, Palette.White),
-                        Box("Frame", 0.7, 0, 0, 0.08, 1.6, 0.06, Palette.White),
-                        Box("Mullion", 0, 0, -0.01, 0.05, 1.5, 0.04, Palette.White),
-                        Box("Sill", 0, -0.85, -0.06, 1.6, 0.06, 0.16, Palette.White))));
+                    yield return Obj(("name", $"Window{k}"), ("template", WindowPath), ("position", V3(x, 3.4, z)));
                     break;
                 case 2 or 3:
-                    string[] canvas = ["#e07a5f", "#3d5a80", "#81b29a", "#f2cc8f", "#9c6ade"];
                     var c1 = canvas[(k + seed) % canvas.Length];
                     var c2 = canvas[(k + seed + 2) % canvas.Length];
-                    yield return Obj(("name", $"Picture{k}"), ("position", V3(x, 3.1, z)), ("children", Arr(
-                        Box("Frame", 0, 0, 0, 1.0, 0.8, 0.04, Palette.WalnutDark),
-                        Box("Canvas", 0, 0, -0.025, 0.86, 0.66, 0.01, Palette.Cream),
-                        Box("Hill", -0.1, -0.16, -0.032, 0.7, 0.3, 0.01, c1),
-                        Box("Sun", 0.25, 0.15, -0.034, 0.18, 0.18, 0.01, c2))));
+                    // A variant, not a copy: only the painting's colours change.
+                    yield return Obj(("name", $"Picture{k}"), ("parent", PicturePath), ("position", V3(x, 3.1, z)),
+                        ("children", Arr(Painted("Hill", c1), Painted("Sun", c2))));
                     break;
                 default:
-                    yield return Obj(("name", $"Clock{k}"), ("position", V3(x, 3.6, z)), ("children", Arr(
-                        Box("Clock", 0, 0, 0, 0.56, 0.05, 0.56, Palette.White, 0, 90),
-                        Box("Hand", 0, 0.09, -0.04, 0.03, 0.2, 0.01, Palette.Charcoal),
-                        Box("Hand", 0.06, 0, -0.045, 0.14, 0.03, 0.01, Palette.Charcoal))));
+                    yield return Obj(("name", $"Clock{k}"), ("template", ClockPath), ("position", V3(x, 3.6, z)));
                     break;
             }
         }

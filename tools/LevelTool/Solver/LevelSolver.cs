@@ -9,8 +9,10 @@ namespace Upright.Tools.LevelTool;
 /// each group is taken, so the found timing has room on both sides. The chosen moves are then played from launch
 /// as taps, which checks that the trial told the truth; a dead end goes back to the last choice and takes the next.
 /// </summary>
-internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? rooms = null)
+internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? rooms = null, int seed = 1)
 {
+    /// <summary>The tap on the backdrop that starts the run; it does not kick.</summary>
+    public const double StartTap = 0.5;
     public const double FirstTap = 1.0;
     private const int SettleFrames = 4;
     private const int MinSecond = 13;   // 200 ms of wall clock and a frame to spare
@@ -28,10 +30,13 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
     public int Trials { get; private set; }
 
     /// <summary>What a move did: where the bottle came to rest, or that it won or crashed.</summary>
-    private sealed record Landing(int Second, bool Won, bool Crashed, Vector3 Rest, bool Upright)
+    private sealed record Landing(int Second, bool Won, bool Crashed, Vector3 Rest, bool Upright, bool InView)
     {
         public bool Robust { get; init; } = true;
     }
+
+    /// <summary>The highest the bottle's top came on screen in the winning run (share of the height from the top).</summary>
+    public float HighestOnScreen { get; private set; } = 1f;
 
     private sealed class Node(List<int> moves, Queue<int> options)
     {
@@ -72,22 +77,31 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
     private (Node Node, Solution? Won)? Explore(List<int> moves)
     {
         Replays++;
-        using var runner = LevelRunner.Start(level);
+        using var runner = LevelRunner.Start(level, seed);
         // Trying out a chain of pool rooms: it stands in for the level's own before its first frame builds it.
         if (chain != null) runner.World.randomLevels[level] = new RandomLevel(chain);
         runner.Frames(2);
         var rooms = runner.World.Rooms.Count - 2;
+        while (runner.Time < StartTap - 1e-6) runner.Frame();
+        runner.Tap();
         while (runner.Time < FirstTap - 1e-6) runner.Frame();
         var lastRest = runner.BottlePosition;
         foreach (var second in moves)
         {
             if (!WaitForRest(runner)) return null;
             runner.Frames(SettleFrames);
+            runner.ResetView();
             PlayMove(runner, second);
             var end = FlyUntilRest(runner, 6.0);
+            if (!runner.StayedInView)
+            {
+                trace?.WriteLine($"  level {level} moves [{string.Join(",", moves)}]: the move {second} carries the bottle out of the view ({runner.BaseHighestOnScreen:0.00})");
+                return null;
+            }
+            HighestOnScreen = MathF.Min(HighestOnScreen, runner.HighestOnScreen);
             if (runner.Finishes > 0)
             {
-                var script = runner.Script($"Level {level}: {rooms} rooms, won at {runner.Time:0.00} s of game time.\nPlay with a profile at CurrentLevel {level}, seed {runner.Seed}; the first tap also starts the run.");
+                var script = runner.Script($"Level {level}: {rooms} rooms, won at {runner.Time:0.00} s of game time.\nPlay with a profile at CurrentLevel {level}, seed {runner.Seed}; the first tap starts the run, the others kick.");
                 var check = chain != null ? new LevelRunner.Outcome(true, false, 0, 0) : LevelRunner.Replay(level, Hosting.InputScript.Parse(script, $"level-{level:000}"), runner.Seed);
                 if (!check.Won) throw new InvalidOperationException($"level {level}: the written script does not replay to a win ({check})");
                 return (new Node(moves, new Queue<int>()), new Solution(script, runner.Taps.Count, runner.Time, rooms, moves.Count));
@@ -193,6 +207,7 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
         bottle.ReviveAtPosition(stand);
         runner.Frames(wait);
         var finishes = runner.FinishArrivals;
+        runner.ResetView();
         runner.Kick();
         runner.Frame();
         if (second > 0)
@@ -209,7 +224,7 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
         var held = !runner.Bottle.IsInAir && Vector3.Distance(landed, runner.BottlePosition) < 0.05f;
         var angle = bottle.NormBodyAngle();
         var upright = held && (angle < 12f || angle > 348f);
-        return new Landing(second, won, !won && runner.Crashed, runner.BottlePosition, upright);
+        return new Landing(second, won, !won && runner.Crashed, runner.BottlePosition, upright, runner.StayedInView);
     }
 
     /// <summary>
@@ -219,7 +234,7 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
     private static List<int> Order(LevelRunner runner, List<Landing> landings)
     {
         var from = runner.BottlePosition;
-        bool Good(Landing l) => l.Robust && (l.Won || (!l.Crashed && l.Rest.X > from.X + 0.3f && l.Upright));
+        bool Good(Landing l) => l.Robust && l.InView && (l.Won || (!l.Crashed && l.Rest.X > from.X + 0.3f && l.Upright));
         var order = new List<int>();
         var groups = new List<List<Landing>>();
         List<Landing>? current = null;

@@ -11,7 +11,7 @@ internal static class Solve
 {
     public const int LastLevel = 299;
 
-    public static int Run(bool replay, string? levelList, int jobs, string wins, string resources, bool worker)
+    public static int Run(bool replay, string? levelList, int jobs, string wins, string resources, bool worker, int seed = 1)
     {
         List<int> levels;
         try { levels = ParseLevels(levelList ?? $"0-{LastLevel}"); }
@@ -20,14 +20,14 @@ internal static class Solve
             Console.Error.WriteLine($"LevelTool: --levels: {e.Message}");
             return 2;
         }
-        if (worker) return RunWorker(replay, levels, wins);
+        if (worker) return RunWorker(replay, levels, wins, seed);
 
         var results = new Dictionary<int, string[]>();
         var gate = new object();
         var watch = Stopwatch.StartNew();
         Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
         {
-            var line = RunChild(replay, level, wins);
+            var line = RunChild(replay, level, wins, seed);
             lock (gate)
             {
                 results[level] = line;
@@ -35,7 +35,8 @@ internal static class Solve
             }
         });
 
-        Console.WriteLine(replay ? "level  rooms  taps  seconds  (replayed)" : "level  rooms  taps  seconds  replays  trials");
+        Console.WriteLine($"seed {seed}");
+        Console.WriteLine(replay ? "level  rooms  taps  seconds  (replayed)" : "level  rooms  taps  seconds  replays  trials  top");
         var failed = 0;
         foreach (var level in levels)
         {
@@ -48,7 +49,7 @@ internal static class Solve
             }
             Console.WriteLine(replay
                 ? $"{level,5}  {r[2],5}  {r[3],4}  {r[4],7}"
-                : $"{level,5}  {r[2],5}  {r[3],4}  {r[4],7}  {r[5],7}  {r[6],6}");
+                : $"{level,5}  {r[2],5}  {r[3],4}  {r[4],7}  {r[5],7}  {r[6],6}  {r[7],4}");
         }
         Console.WriteLine($"{levels.Count - failed} of {levels.Count} levels won; {watch.Elapsed.TotalSeconds:0} s");
         return failed == 0 ? 0 : 1;
@@ -87,7 +88,7 @@ internal static class Solve
         return failed.Count == 0 ? 0 : 1;
     }
 
-    private static string[] RunChild(bool replay, int level, string wins)
+    private static string[] RunChild(bool replay, int level, string wins, int seed)
     {
         var self = typeof(Solve).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet")
@@ -96,7 +97,7 @@ internal static class Solve
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { self, replay ? "replay" : "solve", "--worker", "--levels", level.ToString(CultureInfo.InvariantCulture), "--wins", wins })
+        foreach (var a in new[] { self, replay ? "replay" : "solve", "--worker", "--levels", level.ToString(CultureInfo.InvariantCulture), "--wins", wins, "--seed", seed.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEndAsync();
@@ -106,7 +107,7 @@ internal static class Solve
         return line?.Split('\t') ?? ["FAIL", level.ToString(CultureInfo.InvariantCulture), "worker exited with", p.ExitCode.ToString(CultureInfo.InvariantCulture), errors.Result.Split('\n').FirstOrDefault() ?? ""];
     }
 
-    private static int RunWorker(bool replay, List<int> levels, string wins)
+    private static int RunWorker(bool replay, List<int> levels, string wins, int seed)
     {
         Directory.CreateDirectory(wins);
         var failed = 0;
@@ -122,7 +123,7 @@ internal static class Solve
                     continue;
                 }
                 var script = InputScript.Load(file);
-                var outcome = LevelRunner.Replay(level, script);
+                var outcome = LevelRunner.Replay(level, script, seed);
                 var rooms = Rooms(level);
                 if (outcome.Won) Console.WriteLine($"RESULT\t{level}\t{rooms}\t{script.Events.Count}\t{outcome.Seconds.ToString("0.00", CultureInfo.InvariantCulture)}");
                 else
@@ -132,7 +133,7 @@ internal static class Solve
                 }
                 continue;
             }
-            var solver = new LevelSolver(level, Environment.GetEnvironmentVariable("LEVELTOOL_TRACE") != null ? Console.Out : null);
+            var solver = new LevelSolver(level, Environment.GetEnvironmentVariable("LEVELTOOL_TRACE") != null ? Console.Out : null, seed: seed);
             var solution = solver.Solve();
             if (solution == null)
             {
@@ -141,7 +142,7 @@ internal static class Solve
                 continue;
             }
             File.WriteAllText(file, solution.Script);
-            Console.WriteLine($"RESULT\t{level}\t{solution.Rooms}\t{solution.Taps}\t{solution.Seconds.ToString("0.00", CultureInfo.InvariantCulture)}\t{solver.Replays}\t{solver.Trials}");
+            Console.WriteLine($"RESULT\t{level}\t{solution.Rooms}\t{solution.Taps}\t{solution.Seconds.ToString("0.00", CultureInfo.InvariantCulture)}\t{solver.Replays}\t{solver.Trials}\t{solver.HighestOnScreen.ToString("0.00", CultureInfo.InvariantCulture)}");
         }
         return failed == 0 ? 0 : 1;
     }

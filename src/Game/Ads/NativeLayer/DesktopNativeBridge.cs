@@ -17,15 +17,19 @@ public sealed class DesktopNativeBridge : INativeBridge, IDisposable
     private readonly BlockingCollection<Action> work = new();
     private readonly ConcurrentQueue<OverlayRequest> toOverlay = new();
     private readonly Thread worker;
-    private readonly IUrlOpener opener;
+    private readonly ILinkOpener opener;
     private readonly Func<string> privacyLink;
     private readonly object idleGate = new();
     private int unfinished;
     private volatile ExActivityListener? listener;
 
-    public DesktopNativeBridge(IUrlOpener? opener = null, Func<string>? privacyLink = null)
+    private readonly bool lockStep;
+    private static readonly TimeSpan LockStepTimeout = TimeSpan.FromSeconds(10);
+
+    public DesktopNativeBridge(ILinkOpener? opener = null, Func<string>? privacyLink = null, bool lockStep = false)
     {
-        this.opener = opener ?? new SystemUrlOpener();
+        this.lockStep = lockStep;
+        this.opener = opener ?? LinkOpener.Desktop;
         this.privacyLink = privacyLink ?? (() => Constants.PRIVACY_POLICY_URL);
         // Background: a layer left running must not keep the program from ending.
         worker = new Thread(Run) { IsBackground = true, Name = "native ads layer" };
@@ -87,7 +91,10 @@ public sealed class DesktopNativeBridge : INativeBridge, IDisposable
         {
             Done();
             Log.Warning("native layer: already shut down, a message was dropped");
+            return;
         }
+        if (lockStep && Environment.CurrentManagedThreadId != worker.ManagedThreadId && !WaitIdle(LockStepTimeout))
+            Log.Error($"native layer: a command was not handled within {LockStepTimeout.TotalSeconds:0} s");
     }
 
     private void Done()
@@ -146,7 +153,7 @@ public sealed class DesktopNativeBridge : INativeBridge, IDisposable
                 toOverlay.Enqueue(OverlayRequest.HideBanner);
                 break;
             case Const.CMD_CLICK_YINSI:
-                WebLink.Open(privacyLink(), opener, "privacy page");
+                LinkOpener.TryOpen(privacyLink(), opener, "native layer: privacy page");
                 break;
             default:
                 Log.Warning("native layer: command " + cmd.ToString(CultureInfo.InvariantCulture) + " is not one it serves; ignored: " + NativeMessages.ForLog(message));

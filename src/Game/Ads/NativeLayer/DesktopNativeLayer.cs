@@ -46,7 +46,7 @@ public sealed class DesktopNativeLayer : IDisposable
         var overlay = root.GetComponent<NativeOverlay>()
             ?? throw new InvalidOperationException($"{TemplatePath}: its root has no {nameof(NativeOverlay)}");
 
-        var bridge = new DesktopNativeBridge(settings.Opener, settings.PrivacyLink);
+        var bridge = new DesktopNativeBridge(settings.Opener, settings.PrivacyLink, settings.LockStep);
         overlay.bridge = bridge;
         overlay.videoSeconds = settings.VideoSeconds;
         overlay.videosFail = settings.VideosFail;

@@ -21,7 +21,13 @@ public sealed record NativeLayerSettings
     public string? ServerUrl { get; init; }
 
     /// <summary>What opens web pages; the system browser when null. Tests put a recorder here.</summary>
-    public IUrlOpener? Opener { get; init; }
+    public ILinkOpener? Opener { get; init; }
+
+    /// <summary>
+    /// Every command is handled before the call that posted it returns, so the layer's thread cannot fall a frame
+    /// behind: headless runs, which must repeat exactly, set it.
+    /// </summary>
+    public bool LockStep { get; init; }
 
     /// <summary>The privacy page to open; the link setting of the game when null.</summary>
     public Func<string>? PrivacyLink { get; init; }

@@ -22,10 +22,6 @@ public sealed partial class NativeOverlay
     public float jumpHeight = 560;
     public float jumpSeconds = 1.25f;
 
-    /// <summary>Countdown text; {0} is the whole seconds left.</summary>
-    public string countdownCn = "{0} 秒";
-    public string countdownEn = "{0} s";
-
     private float videoElapsed;
 
     /// <summary>Seconds of the current video played so far.</summary>
@@ -85,7 +81,8 @@ public sealed partial class NativeOverlay
     {
         var left = MathF.Max(0, videoSeconds - t);
         var seconds = (int)MathF.Ceiling(left);
-        countdown.text = string.Format(CultureInfo.InvariantCulture, LangMgr.Instance().isCn ? countdownCn : countdownEn, seconds);
+        // The word holds {0} for the whole seconds left.
+        countdown.text = string.Format(CultureInfo.InvariantCulture, LangMgr.Instance().getWord("AD SECONDS"), seconds);
         var done = videoSeconds > 0 ? Math.Clamp(t / videoSeconds, 0, 1) : 1;
         countdownRing.fillAmount = 1 - done;
         progress.fillAmount = done;

@@ -65,6 +65,32 @@ public class ContactTests
         Assert.True(staysWhileResting > 10, $"stays {staysWhileResting}");
     }
 
+    // A box resting for a while, or just touched down, is lifted off the floor by a gap and falls back.
+    [Theory]
+    [InlineData(80, 0.012f, 1, 0)]   // settled: back within two steps, within reach: no new touchdown
+    [InlineData(80, 0.2f, 2, 1)]     // out of reach: the contact ended and a new one began
+    [InlineData(20, 0.012f, 2, 1)]   // still settling: the bounces of a touchdown are contacts of their own
+    public void A_settled_contact_that_drops_for_a_step_or_two_within_reach_has_not_ended(int rest, float gap, int enters, int exits)
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var (box, body) = f.DynamicBox("Box", new Vector3(0, 0.5f, 0));
+        var log = box.AddComponent<ContactLog>();
+        f.Steps(rest);
+        Assert.Equal(1, log.Count("enter"));
+
+        body.Position += new Vector3(0, gap, 0);
+        body.Velocity = Vector3.Zero;
+        f.Steps(30);
+
+        Assert.Equal(enters, log.Count("enter"));
+        Assert.Equal(exits, log.Count("exit"));
+        // Leaving for good still ends it, at once.
+        body.Velocity = new Vector3(0, 6, 0);
+        f.Steps(3);
+        Assert.Equal(exits + 1, log.Count("exit"));
+    }
+
     [Fact]
     public void Colliders_of_a_child_join_the_parent_body_and_both_objects_hear_the_contact()
     {
@@ -137,6 +163,50 @@ public class ContactTests
         Assert.Equal(0, boxLog.Count("exit"));
         Assert.True(staysAtDestroy >= staysBefore);
         Assert.Equal(staysAtDestroy, floorLog.Stays);
+    }
+
+    /// <summary>Runs an action in the input step of the next frame, before its physics steps (as a button's click does).</summary>
+    private sealed class InInputStep(Action action) : IInputHandler
+    {
+        public void HandleInput(Input input) => action();
+    }
+
+    // A shelf under a resting box goes away in the input step of a frame, as a rebuild started by a button makes it.
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("deactivated")]
+    [InlineData("parent destroyed")]
+    [InlineData("collider destroyed")]
+    public void A_removed_object_leaves_the_simulation_before_the_frames_steps(string how)
+    {
+        var f = new PhysicsFixture();
+        var holder = f.Scene.CreateObject("Holder");
+        var shelf = f.StaticBox("Shelf", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        shelf.Transform.SetParent(holder.Transform, true);
+        var (box, body) = f.DynamicBox("Box", new Vector3(0, 0.5f, 0));
+        f.Steps(30);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+
+        var once = false;
+        f.Scene.InputHandlers.Insert(0, new InInputStep(() =>
+        {
+            if (once) return;
+            once = true;
+            switch (how)
+            {
+                case "destroyed": f.Scene.Destroy(shelf); break;
+                case "deactivated": shelf.SetActive(false); break;
+                case "parent destroyed": f.Scene.Destroy(holder); break;
+                case "collider destroyed": f.Scene.Destroy(shelf.GetComponent<BoxCollider>()); break;
+            }
+            // Switched on again before the end of the frame, a destroyed shelf stays out.
+            if (how != "deactivated") { shelf.SetActive(false); shelf.SetActive(true); }
+        }));
+        // One frame of five steps: the box falls from the first of them.
+        f.Scene.Step(1, 5 * PhysicsFixture.Dt);
+
+        Assert.True(body.Velocity.Y < -0.5f, $"the box still stands, vy {body.Velocity.Y}");
+        Assert.Equal(1, f.World.BodyCount);
     }
 
     [Fact]

@@ -2,20 +2,37 @@ using System.Numerics;
 
 namespace Upright.Tests.Engine.Physics;
 
+/// <summary>Layers of the engine's own tests, registered as a game registers its own.</summary>
+internal static class TestLayers
+{
+    public const int Floor = 20, Box = 21, Shelf = 22, Ghost = 23;
+
+    private static readonly Lazy<bool> registered = new(() =>
+    {
+        Layers.Register(Floor, "Test Floor");
+        Layers.Register(Box, "Test Box");
+        Layers.Register(Shelf, "Test Shelf");
+        Layers.Register(Ghost, "Test Ghost");
+        for (var i = 0; i < Layers.Count; i++) Layers.IgnoreByDefault(Ghost, i);
+        return true;
+    });
+
+    public static void Register() => _ = registered.Value;
+}
+
 [Collection("GameStatics")]
 public class LayerTests
 {
+    public LayerTests() => TestLayers.Register();
+
     [Theory]
     [InlineData("Default", 0)]
     [InlineData("TransparentFX", 1)]
     [InlineData("Ignore Raycast", 2)]
     [InlineData("Water", 4)]
     [InlineData("UI", 5)]
-    [InlineData("Ground", 8)]
-    [InlineData("IgnoreCollision", 9)]
-    [InlineData("Player", 10)]
-    [InlineData("Props", 11)]
-    [InlineData("Trigger", 12)]
+    [InlineData("Test Floor", TestLayers.Floor)]
+    [InlineData("Test Ghost", TestLayers.Ghost)]
     public void Named_layers_map_both_ways(string name, int layer)
     {
         Assert.Equal(layer, Layers.NameToLayer(name));
@@ -38,28 +55,28 @@ public class LayerTests
         Layers.Register(30, "PhysicsTestLayer");
         Assert.Equal(30, Layers.NameToLayer("PhysicsTestLayer"));
         Assert.Throws<InvalidOperationException>(() => Layers.Register(30, "Other"));
-        Assert.Throws<InvalidOperationException>(() => Layers.Register(29, "Ground"));
+        Assert.Throws<InvalidOperationException>(() => Layers.Register(29, "Test Floor"));
         Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Register(32, "TooHigh"));
-        Assert.Throws<ArgumentException>(() => Layers.GetMask("Ground", "NoSuchLayer"));
-        Assert.Equal((1 << 8) | (1 << 10), Layers.GetMask("Ground", "Player"));
+        Assert.Throws<ArgumentException>(() => Layers.GetMask("Test Floor", "NoSuchLayer"));
+        Assert.Equal((1 << TestLayers.Floor) | (1 << TestLayers.Box), Layers.GetMask("Test Floor", "Test Box"));
     }
 
     public static TheoryData<string, int, int, bool, bool> Pairs => new()
     {
         // case, box layer, floor layer, ignore the pair first, box should stay on the floor
-        { "ordinary layers touch", Layers.Player, Layers.Ground, false, true },
-        { "IgnoreCollision falls through", Layers.IgnoreCollision, Layers.Ground, false, false },
-        { "IgnoreCollision against itself", Layers.IgnoreCollision, Layers.IgnoreCollision, false, false },
-        { "an ignored pair falls through", Layers.Player, Layers.Ground, true, false },
-        { "ignoring one pair leaves others", Layers.Props, Layers.Ground, true, true },
+        { "ordinary layers touch", TestLayers.Box, TestLayers.Floor, false, true },
+        { "a layer ignored by default falls through", TestLayers.Ghost, TestLayers.Floor, false, false },
+        { "a layer ignored by default against itself", TestLayers.Ghost, TestLayers.Ghost, false, false },
+        { "an ignored pair falls through", TestLayers.Box, TestLayers.Floor, true, false },
+        { "ignoring one pair leaves others", TestLayers.Shelf, TestLayers.Floor, true, true },
     };
 
     [Theory]
     [MemberData(nameof(Pairs))]
-    public void The_collision_matrix_decides_who_lands(string @case, int boxLayer, int floorLayer, bool ignorePlayerGround, bool lands)
+    public void The_collision_matrix_decides_who_lands(string @case, int boxLayer, int floorLayer, bool ignoreBoxFloor, bool lands)
     {
         var f = new PhysicsFixture();
-        if (ignorePlayerGround) f.World.IgnoreLayerCollision(Layers.Player, Layers.Ground);
+        if (ignoreBoxFloor) f.World.IgnoreLayerCollision(TestLayers.Box, TestLayers.Floor);
         var floorLog = f.Floor(layer: floorLayer).AddComponent<ContactLog>();
         var (box, _) = f.DynamicBox("Box", new Vector3(0, 1, 0), layer: boxLayer);
 
@@ -70,11 +87,11 @@ public class LayerTests
     }
 
     [Fact]
-    public void IgnoreCollision_does_not_even_touch_triggers()
+    public void A_layer_ignored_by_default_does_not_even_touch_triggers()
     {
         var f = new PhysicsFixture();
         var zoneLog = f.StaticBox("Zone", new Vector3(0, 2, 0), new Vector3(2, 1, 2), trigger: true).AddComponent<ContactLog>();
-        f.Ball("Ghost", new Vector3(0, 4, 0), 0.2f, layer: Layers.IgnoreCollision);
+        f.Ball("Ghost", new Vector3(0, 4, 0), 0.2f, layer: TestLayers.Ghost);
         f.Ball("Solid", new Vector3(0.5f, 4, 0), 0.2f);
 
         f.Steps(60);
@@ -91,7 +108,7 @@ public class LayerTests
         var (box, _) = f.DynamicBox("Toast", new Vector3(0, 0.6f, 0));
         f.Steps(200);
 
-        box.Layer = Layers.IgnoreCollision;
+        box.Layer = TestLayers.Ghost;
         f.Steps(30);
 
         Assert.True(box.Transform.Position.Y < -0.5f, $"box at {box.Transform.Position.Y}");
@@ -102,13 +119,31 @@ public class LayerTests
     public void The_matrix_is_symmetric_and_checks_its_arguments()
     {
         var f = new PhysicsFixture();
-        Assert.True(f.World.GetIgnoreLayerCollision(Layers.IgnoreCollision, Layers.Default));
-        Assert.False(f.World.GetIgnoreLayerCollision(Layers.Ground, Layers.Player));
-        f.World.IgnoreLayerCollision(Layers.Ground, Layers.Player);
-        Assert.True(f.World.GetIgnoreLayerCollision(Layers.Player, Layers.Ground));
-        f.World.IgnoreLayerCollision(Layers.Player, Layers.Ground, false);
-        Assert.False(f.World.GetIgnoreLayerCollision(Layers.Ground, Layers.Player));
+        Assert.True(f.World.GetIgnoreLayerCollision(TestLayers.Ghost, Layers.Default));
+        Assert.False(f.World.GetIgnoreLayerCollision(TestLayers.Floor, TestLayers.Box));
+        f.World.IgnoreLayerCollision(TestLayers.Floor, TestLayers.Box);
+        Assert.True(f.World.GetIgnoreLayerCollision(TestLayers.Box, TestLayers.Floor));
+        f.World.IgnoreLayerCollision(TestLayers.Box, TestLayers.Floor, false);
+        Assert.False(f.World.GetIgnoreLayerCollision(TestLayers.Floor, TestLayers.Box));
         Assert.Throws<ArgumentOutOfRangeException>(() => f.World.IgnoreLayerCollision(-1, 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => f.World.GetIgnoreLayerCollision(0, 32));
+    }
+
+    [Fact]
+    public void Defaults_registered_after_a_world_was_made_reach_it_and_its_own_pairs_win()
+    {
+        var f = new PhysicsFixture();
+        // The world sets one pair itself before the defaults change under it.
+        f.World.IgnoreLayerCollision(TestLayers.Shelf, 24, false);
+        const int late = 24;
+        Layers.Register(late, "Test Late");
+        Layers.IgnoreByDefault(late, TestLayers.Floor);
+        Layers.IgnoreByDefault(late, TestLayers.Shelf);
+
+        Assert.True(f.World.GetIgnoreLayerCollision(TestLayers.Floor, late));
+        Assert.False(f.World.GetIgnoreLayerCollision(late, TestLayers.Shelf));
+        Assert.False(f.World.GetIgnoreLayerCollision(late, TestLayers.Box));
+        Assert.True(new PhysicsFixture().World.GetIgnoreLayerCollision(late, TestLayers.Shelf));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Layers.IgnoreByDefault(32, 0));
     }
 }

@@ -282,9 +282,10 @@ public class RigidbodyTests
     [Fact]
     public void A_ray_finds_the_nearest_collider_on_the_asked_layers()
     {
+        TestLayers.Register();
         var f = new PhysicsFixture();
-        f.Floor(layer: Layers.Ground);
-        f.StaticBox("Shelf", new Vector3(0, 2, 0), new Vector3(1, 0.2f, 1), layer: Layers.Props);
+        f.Floor(layer: TestLayers.Floor);
+        f.StaticBox("Shelf", new Vector3(0, 2, 0), new Vector3(1, 0.2f, 1), layer: TestLayers.Shelf);
         f.StaticBox("Zone", new Vector3(0, 3, 0), new Vector3(1, 0.2f, 1), trigger: true);
         f.Steps(1);
 
@@ -294,7 +295,7 @@ public class RigidbodyTests
         Assert.Equal(2.1f, hit.Point.Y, 3);
         Assert.True(hit.Normal.Y > 0.99f);
 
-        Assert.True(f.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, Layers.GetMask("Ground"), out hit));
+        Assert.True(f.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, Layers.GetMask("Test Floor"), out hit));
         Assert.Equal("Floor", hit.Collider.Name);
         Assert.True(f.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, Layers.AllMask, out hit, hitTriggers: true));
         Assert.Equal("Zone", hit.Collider.Name);

@@ -285,18 +285,37 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(stem + "-2", third.KeptAsidePath);
     }
 
-    [Fact]
-    public void A_folder_in_place_of_the_file_is_moved_aside_too()
+    [Theory]
+    [InlineData("folder", "not a regular file (a folder)")]
+    [InlineData("fifo", "not a regular file (a FIFO)")]
+    [InlineData("link to /dev/zero", "not a regular file (a character device)")]
+    [InlineData("too large", "larger than 16 MiB")]
+    public void What_is_not_a_small_regular_file_is_moved_aside_unread(string kind, string reason)
     {
-        Directory.CreateDirectory(SettingsPath);
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(SettingsPath); break;
+            case "fifo": Assert.Equal(0, Mkfifo(SettingsPath)); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(SettingsPath, "/dev/zero"); break;
+            default:
+                // Sparse: refused by its size before a byte is read.
+                using (var f = File.Create(SettingsPath)) f.SetLength(FileSettingsStore.MaxFileBytes + 1);
+                break;
+        }
         using var cap = Log.Capture();
         var store = Open();
-        Assert.NotNull(store.KeptAsidePath);
-        Assert.True(Directory.Exists(store.KeptAsidePath));
+
+        Assert.Equal(SettingsPath + ".unreadable-20240506101112345", store.KeptAsidePath);
+        Assert.True(Path.Exists(store.KeptAsidePath));
+        Assert.Contains($"({reason})", Assert.Single(cap.Entries).Text);
+        if (kind == "link to /dev/zero") Assert.Equal("/dev/zero", new FileInfo(store.KeptAsidePath).LinkTarget);
         store.SetInt("a", 1);
         store.Flush();
         Assert.Equal(1, Open().GetInt("a"));
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, int mode = 0x180);
 
     [Fact]
     public void Default_directory_follows_xdg_data_home()

@@ -326,7 +326,7 @@ public class TemplateLoaderTests
         {
             ["props/cup.json"] = """{ "name": "Cup", "layer": "Ground", "components": [ { "type": "Probe", "spawn": "props/cup.json", "count": 1 } ] }""",
             ["props/big_cup.json"] = """{ "template": "props/cup.json", "name": "BigCup", "scale": 2 }""",
-        }), Loaders.Registry());
+        }), Loaders.Registry(), Loaders.Layer);
         var cup = loader.LoadTemplate("props/cup.json");
         var big = Loaders.Scene().Instantiate(loader.LoadTemplate("props/big_cup.json"));
 

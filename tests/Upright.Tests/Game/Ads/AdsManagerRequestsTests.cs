@@ -163,6 +163,7 @@ public sealed class AdsManagerRequestsTests : AdsTestBase
     [InlineData("https://legal.example/p", "https://legal.example/p", false)]
     [InlineData("javascript:alert(1)", Constants.DefaultPrivacyPolicyUrl, true)]
     [InlineData("privacy.html", Constants.DefaultPrivacyPolicyUrl, true)]
+    [InlineData("https://legal.example/p\n--new-window", Constants.DefaultPrivacyPolicyUrl, true)]
     public void Links_come_from_the_settings_store(string? stored, string expected, bool warns)
     {
         var store = new MemorySettingsStore();

@@ -109,6 +109,9 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
         await s.WriteAsync(bytes, stop);
     };
 
+    public static Responder Redirect(int status, string location) => (_, s, stop) =>
+        WriteHead(s, $"HTTP/1.1 {status} Moved\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n", stop);
+
     public static readonly Responder HangBeforeHeaders = async (_, _, stop) => await Task.Delay(Timeout.Infinite, stop);
 
     public static readonly Responder HangAfterHeaders = async (_, s, stop) =>

@@ -109,6 +109,60 @@ public sealed class RequestServerTests : AdsTestBase
     }
 
     [Theory]
+    [InlineData("ftp://127.0.0.1/s", "redirect to ftp://127.0.0.1/s refused: not an http(s) address")]
+    [InlineData("smb://127.0.0.1/share", "redirect to smb://127.0.0.1/share refused")]
+    [InlineData("ldap://127.0.0.1/o=x", "redirect to ldap://127.0.0.1/o=x refused")]
+    [InlineData("ws://127.0.0.1/s", "redirect to ws://127.0.0.1/s refused")]
+    [InlineData("file:///etc/passwd", "redirect to file:///etc/passwd refused")]
+    [InlineData("/hop/4", "more than 3 redirects")]
+    public async Task A_redirect_away_from_the_web_or_too_many_of_them_fail_the_request(string location, string error)
+    {
+        // /hop/N sends the client on to /hop/N-1; /hop/0 answers.
+        await using var server = new LoopbackHttpServer((request, stream, stop) =>
+            request.Path == "/start" ? LoopbackHttpServer.Redirect(302, location)(request, stream, stop)
+            : request.Path == "/hop/0" ? LoopbackHttpServer.Reply(200, Twice("""{"status":"1"}"""))(request, stream, stop)
+            : LoopbackHttpServer.Redirect(302, "/hop/" + (int.Parse(request.Path[5..]) - 1))(request, stream, stop));
+        var before = D with { forceToExit = true };
+        before.Set();
+        using var cap = Log.Capture();
+
+        await RunRequest(server.Url + "/start");
+
+        Assert.Equal(before, SwitchState.Now());
+        Assert.Contains(cap.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith("switching-state request failed: " + error, StringComparison.Ordinal));
+        Assert.DoesNotContain(server.Requests, r => r.Path == "/hop/0");
+    }
+
+    [Theory]
+    [InlineData(307, 3, "POST")]
+    [InlineData(308, 1, "POST")]
+    [InlineData(302, 2, "GET")]
+    [InlineData(303, 1, "GET")]
+    public async Task Up_to_three_web_redirects_are_followed(int status, int hops, string method)
+    {
+        await using var server = new LoopbackHttpServer((request, stream, stop) =>
+            request.Path == "/hop/0" ? LoopbackHttpServer.Reply(200, Twice("""{"status":"1"}"""))(request, stream, stop)
+            : LoopbackHttpServer.Redirect(status, "/hop/" + (int.Parse(request.Path[5..]) - 1))(request, stream, stop));
+
+        await RunRequest(server.Url + "/hop/" + hops);
+
+        Assert.True(Const.adShow);
+        var last = server.Requests.Single(r => r.Path == "/hop/0");
+        Assert.Equal(method, last.Method);
+        Assert.Equal(method == "POST" ? "gameid=2196&platid=106&versionnumber=1100" : "", last.Body);
+    }
+
+    [Theory]
+    [InlineData("https://a.example/s", "http://a.example/s", "redirect to http://a.example/s refused: it leaves https for plain http")]
+    [InlineData("https://a.example/s", "https://b.example/s", null)]
+    [InlineData("http://a.example/s", "https://a.example/s", null)]
+    [InlineData("http://a.example/s", "gopher://a.example/\u001b", "redirect to gopher://a.example/\\x1b refused: not an http(s) address")]
+    public void Redirects_never_step_down_from_https(string from, string to, string? refused)
+    {
+        Assert.Equal(refused, SwitchingStateClient.RefuseRedirect(new Uri(from), new Uri(to)));
+    }
+
+    [Theory]
     [InlineData("", "/s/SwitchingState.aspx")]
     [InlineData("/", "/s/SwitchingState.aspx")]
     [InlineData("/api/switches?app=1", "/api/switches?app=1")]

@@ -110,8 +110,11 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal(expected, camera.fieldOfView, 0.01f);
         Assert.Equal(0.6286f, adjuster.hFovRads, 0.001f);
 
-        // Computed once per scene start: a later resize changes nothing.
-        scene.Input.ScreenSize = new Vector2(400, 1000);
+        // A resize (or full screen) is followed with the same formula, and back again.
+        scene.Input.ScreenSize = new Vector2(720, 1600);
+        scene.Step(1);
+        Assert.Equal(71.64f, camera.fieldOfView, 0.01f);
+        scene.Input.ScreenSize = new Vector2(width, height);
         scene.Step(1);
         Assert.Equal(expected, camera.fieldOfView, 0.01f);
     }

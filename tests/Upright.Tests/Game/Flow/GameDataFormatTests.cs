@@ -30,6 +30,7 @@ public sealed class GameDataFormatTests : ProfileTestBase
     public void LastDailyActivity_is_iso_8601_with_offset_and_without_trailing_zeros(long fractionTicks, int offsetMinutes, string expected)
     {
         var when = new DateTimeOffset(2024, 5, 6, 10, 11, 12, TimeSpan.FromMinutes(offsetMinutes)).AddTicks(fractionTicks);
+        GameData.DeviceZone = Zone(when.Offset);
         var profile = new GameData { LastDailyActivity = when };
 
         using var doc = JsonDocument.Parse(profile.ToJson());
@@ -38,6 +39,23 @@ public sealed class GameDataFormatTests : ProfileTestBase
         var back = GameData.FromJson(profile.ToJson())!;
         Assert.Equal(when, back.LastDailyActivity);
         Assert.Equal(when.Offset, back.LastDailyActivity.Offset);
+    }
+
+    [Theory]
+    [InlineData("Asia/Tokyo", "2024-05-06T17:11:12.1234567+09:00")]
+    [InlineData("America/New_York", "2024-05-06T04:11:12.1234567-04:00")]
+    [InlineData("UTC", "2024-05-06T08:11:12.1234567+00:00")]
+    public void A_date_read_at_one_offset_is_written_at_the_devices_the_same_moment(string zone, string expected)
+    {
+        Store.SetString(GameData.blockName, "{\"LastDailyActivity\":\"" + FixedNowText + "\"}");
+        var profile = GameData.Instance;
+        GameData.DeviceZone = TimeZoneInfo.FindSystemTimeZoneById(zone);
+        profile.Save();
+
+        using var doc = JsonDocument.Parse(StoredText!);
+        var written = doc.RootElement.GetProperty("LastDailyActivity").GetString();
+        Assert.Equal(expected, written);
+        Assert.Equal(FixedNow, DateTimeOffset.Parse(written!, System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]

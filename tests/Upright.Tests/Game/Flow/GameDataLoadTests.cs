@@ -78,26 +78,6 @@ public sealed class GameDataLoadTests : ProfileTestBase
         { "a JSON array", "[{\"Gems\":1}]" },
         { "a JSON number", "42" },
         { "a JSON boolean", "true" },
-        { "gems as text", "{\"Gems\":\"10\"}" },
-        { "gems with a fraction", "{\"Gems\":1.5}" },
-        { "gems beyond 32 bits", "{\"Gems\":2147483648}" },
-        { "gems below 32 bits", "{\"Gems\":-2147483649}" },
-        { "a huge number", "{\"CurrentLevel\":1e400}" },
-        { "gems null", "{\"Gems\":null}" },
-        { "boolean as number", "{\"SoundIsOn\":1}" },
-        { "boolean null", "{\"vibroIsOn\":null}" },
-        { "bottle as name", "{\"CurrentBottle\":\"Bottle1\"}" },
-        { "date as number", "{\"LastDailyActivity\":12}" },
-        { "date null", "{\"LastDailyActivity\":null}" },
-        { "date not a date", "{\"LastDailyActivity\":\"yesterday\"}" },
-        { "date without offset", "{\"LastDailyActivity\":\"2024-05-06T10:11:12\"}" },
-        { "bottlesStates an object", "{\"bottlesStates\":{}}" },
-        { "bottlesStates a number", "{\"bottlesStates\":3}" },
-        { "a null bottle entry", "{\"bottlesStates\":[{\"bottleType\":0,\"isUnlocked\":true,\"adsShowed\":0},null]}" },
-        { "a bottle entry without type", "{\"bottlesStates\":[{\"isUnlocked\":true}]}" },
-        { "a bottle entry of wrong type", "{\"bottlesStates\":[{\"bottleType\":0,\"isUnlocked\":\"yes\"}]}" },
-        { "a bottle entry not an object", "{\"bottlesStates\":[1]}" },
-        { "a duplicate key", "{\"Gems\":1,\"Gems\":100000}" },
         { "deep nesting", "{\"x\":" + new string('[', 100) + new string(']', 100) + "}" },
         { "trailing text", "{\"Gems\":1} and more" },
         { "trailing comma", "{\"Gems\":1,}" },
@@ -122,6 +102,61 @@ public sealed class GameDataLoadTests : ProfileTestBase
         Assert.Equal(FreshProfileText(), StoredText);
         Assert.Equal(0, profile.Gems);
         Assert.Equal(BottleTypeCount, profile.bottlesStates!.Count);
+    }
+
+    /// <summary>A profile with one bad part around good ones: the text, the part named in the log, and a check of what loaded.</summary>
+    public static TheoryData<string, string, string> BadFields => new()
+    {
+        { "{\"Gems\":\"2095\",\"CurrentLevel\":7}", "Gems", "gems 0, level 7" },
+        { "{\"Gems\":1.5,\"CurrentLevel\":7}", "Gems", "gems 0, level 7" },
+        { "{\"Gems\":2147483648,\"CurrentLevel\":7}", "Gems", "gems 0, level 7" },
+        { "{\"Gems\":null,\"CurrentLevel\":7}", "Gems", "gems 0, level 7" },
+        { "{\"Gems\":500,\"CurrentLevel\":1e400}", "CurrentLevel", "gems 500, level 0" },
+        { "{\"Gems\":1,\"Gems\":100000,\"CurrentLevel\":7}", "Gems", "gems 0, level 7" },
+        { "{\"Gems\":500,\"SoundIsOn\":1,\"vibroIsOn\":null}", "SoundIsOn, vibroIsOn", "gems 500, level 0" },
+        { "{\"Gems\":500,\"CurrentBottle\":\"Bottle1\"}", "CurrentBottle", "gems 500, level 0" },
+        { "{\"Gems\":500,\"CurrentLevel\":7,\"LastDailyActivity\":\"0001-01-01T00:00:00+14:00\"}", "LastDailyActivity", "gems 500, level 7" },
+        { "{\"Gems\":500,\"CurrentLevel\":7,\"LastDailyActivity\":12}", "LastDailyActivity", "gems 500, level 7" },
+        { "{\"Gems\":500,\"CurrentLevel\":7,\"LastDailyActivity\":\"yesterday\"}", "LastDailyActivity", "gems 500, level 7" },
+        { "{\"Gems\":500,\"CurrentLevel\":7,\"LastDailyActivity\":\"2024-05-06T10:11:12\"}", "LastDailyActivity", "gems 500, level 7" },
+        { "{\"Gems\":500,\"CurrentLevel\":7,\"bottlesStates\":{}}", "bottlesStates", "gems 500, level 7" },
+        { "{\"Gems\":500,\"CurrentLevel\":7,\"bottlesStates\":3}", "bottlesStates", "gems 500, level 7" },
+        { "{\"Gems\":500,\"CurrentLevel\":7,\"bottlesStates\":[{\"isUnlocked\":true}]}", "bottlesStates[0]", "gems 500, level 7" },
+        { "{\"Gems\":500,\"CurrentLevel\":7,\"bottlesStates\":[{\"bottleType\":3,\"isUnlocked\":true},null,1,{\"bottleType\":0,\"isUnlocked\":\"yes\"}]}",
+          "bottlesStates[1], bottlesStates[2], bottlesStates[3]", "gems 500, level 7, bottle 3 unlocked" },
+    };
+
+    [Theory, MemberData(nameof(BadFields))]
+    public void A_bad_field_keeps_its_default_and_the_rest_of_the_profile_loads(string text, string named, string expected)
+    {
+        Store.SetString(GameData.blockName, text);
+
+        using var cap = Log.Capture();
+        var profile = GameData.Instance;
+
+        var loaded = $"gems {profile.Gems}, level {profile.CurrentLevel}" + (profile.IsBottleUnlocked(EBottleType.Bottle3) ? ", bottle 3 unlocked" : "");
+        Assert.Equal(expected, loaded);
+        // Every bottle has its entry again, the default one unlocked.
+        Assert.Equal(BottleTypeCount, profile.bottlesStates!.Count);
+        Assert.Equal(Enumerable.Range(0, BottleTypeCount), profile.bottlesStates.Select(b => (int)b.bottleType).Order());
+        Assert.True(profile.IsBottleUnlocked(EBottleType.BottleDefault));
+        // The original text is kept aside, the log names what was dropped, and the repaired profile is stored.
+        Assert.Equal(text, Store.GetString(UnreadableKey));
+        var line = Assert.Single(cap.Entries);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("(" + named + ")", line.Text);
+        Assert.Contains(UnreadableKey, line.Text);
+        Assert.Equal(profile.ToJson(), StoredText);
+    }
+
+    [Fact]
+    public void A_clean_profile_keeps_nothing_aside_and_logs_nothing()
+    {
+        Store.SetString(GameData.blockName, "{\"Gems\":500,\"CurrentLevel\":7,\"bottlesStates\":[{\"bottleType\":0,\"isUnlocked\":true,\"adsShowed\":0}]}");
+        using var cap = Log.Capture();
+        Assert.Equal(500, GameData.Instance.Gems);
+        Assert.Empty(cap.Entries);
+        Assert.False(Store.HasKey(UnreadableKey));
     }
 
     [Fact]

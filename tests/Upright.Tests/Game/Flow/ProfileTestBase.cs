@@ -15,18 +15,26 @@ public abstract class ProfileTestBase : IDisposable
     protected readonly MemorySettingsStore Store = new();
     private readonly ISettingsStore previousStore;
     private readonly Func<DateTimeOffset> previousClock;
+    private readonly TimeZoneInfo? previousZone;
+
+    /// <summary>A device zone at a fixed offset, without daylight saving.</summary>
+    protected static TimeZoneInfo Zone(TimeSpan offset) =>
+        TimeZoneInfo.CreateCustomTimeZone($"UTC{offset}", offset, $"UTC{offset}", $"UTC{offset}");
 
     protected ProfileTestBase()
     {
         previousStore = GameData.Store;
         previousClock = GameData.Clock;
+        previousZone = GameData.DeviceZone;
         GameData.Clock = () => FixedNow;
+        GameData.DeviceZone = Zone(FixedNow.Offset);
         GameData.UseStore(Store);
     }
 
     public void Dispose()
     {
         GameData.Clock = previousClock;
+        GameData.DeviceZone = previousZone;
         GameData.UseStore(previousStore);
     }
 

@@ -60,7 +60,7 @@ public sealed class LangMgrTests
     }
 
     [Fact]
-    public void Both_columns_hold_the_ten_keys_in_order()
+    public void Both_columns_start_with_the_ten_keys_code_asks_for_in_order()
     {
         string[] keys =
         [
@@ -68,8 +68,8 @@ public sealed class LangMgrTests
             "\uFF05COMPLETED", "NO THANKS", "COMPLETE", "RARE BOTTLES", "RANDOM/r/nUNLOCK",
         ];
         var table = Filled();
-        Assert.Equal(keys, table.cn.Keys);
-        Assert.Equal(keys, table.eng.Keys);
+        Assert.Equal(keys, table.cn.Keys.Take(10));
+        Assert.Equal(keys, table.eng.Keys.Take(10));
     }
 
     [Fact]
@@ -86,10 +86,11 @@ public sealed class LangMgrTests
     public void A_second_init_keeps_the_table_and_does_not_throw()
     {
         var table = Filled();
+        var (cn, eng) = (table.cn.Count, table.eng.Count);
+        table.cn["NO THANKS"] = "changed";
         table.init();
-        Assert.Equal(10, table.cn.Count);
-        Assert.Equal(10, table.eng.Count);
-        Assert.Equal("不了谢谢", table.getWord("NO THANKS"));
+        Assert.Equal((cn, eng), (table.cn.Count, table.eng.Count));
+        Assert.Equal("changed", table.getWord("NO THANKS"));
     }
 
     [Fact]

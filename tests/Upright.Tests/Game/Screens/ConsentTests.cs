@@ -180,6 +180,35 @@ public class ConsentTests : ProfileTestBase
     }
 
     [Fact]
+    public void Finishing_the_dialogue_is_recorded_and_the_next_launch_asks_no_more()
+    {
+        string saved;
+        using (var g = new ResultGame())
+        {
+            var banner = g.AddBanner();
+            g.Step();
+            Assert.True(banner.IsShown);
+            g.Click(banner.thisRoot!);
+            var screen = (GdprUI)g.Top!;
+            g.StepSeconds(0.5f);
+            Tap(g, screen, "Welcome/SettingsButton");
+            Tap(g, screen, "Select/ApplyButton");
+            Tap(g, screen, "Warning/IgnoreButton");
+            Assert.True(GameData.Instance.ConsentDialogShown);
+            Assert.Contains("\"ConsentDialogShown\":true", g.StoredProfile);
+            saved = g.StoredProfile;
+        }
+
+        // The next launch reads the same profile.
+        using var next = new ResultGame(texts: new() { [GameData.blockName] = saved });
+        var again = next.AddBanner();
+        next.Step();
+        Assert.False(again.IsShown);
+        Assert.Equal(Vector2.Zero, again.uiRoot!.offsetMax);
+        Assert.Equal(["Select"], ShownPages(Open(next)));
+    }
+
+    [Fact]
     public void The_banner_shown_again_pushes_the_interface_down_by_its_own_height()
     {
         using var g = new ResultGame();

@@ -80,7 +80,7 @@ public class GameOverTests : ProfileTestBase
     }
 
     [Fact]
-    public void Every_show_asks_for_one_interstitial_and_counts_a_game()
+    public void Every_result_asks_for_one_interstitial_and_counts_one_game_however_often_it_is_shown()
     {
         using var g = new ResultGame();
         // With a native layer the interstitial request goes out as a command; here none answers.
@@ -92,14 +92,48 @@ public class GameOverTests : ProfileTestBase
 
         g.Run.FinishLevel();
         g.StepSeconds(0.6f);
-        // Shown once more, as a reward view closing after a lost run does.
+        // Shown once more for the same result, as coming back from the consent screen does.
         UIManager.ShowScreen(EScreenType.GameOverScreen);
 
-        Assert.Equal(2, log.Count("游戏结束显示插屏-----------------"));
+        Assert.Equal(1, log.Count("游戏结束显示插屏-----------------"));
         Assert.Equal(LogLevel.Error, log.Entries.First(e => e.Text.StartsWith("游戏结束显示插屏")).Level);
-        Assert.Equal(2, log.Count("no native ads layer to take {\"cmd\":\"7\"}"));
+        Assert.Equal(1, log.Count("no native ads layer to take {\"cmd\":\"7\"}"));
+        Assert.Equal(1, g.Game.SessionGamesPlayed);
+        Assert.Contains("\"GamesPlayed\":1", g.StoredProfile);
+
+        // The next result is a new one.
+        ((GameOverUI)g.Top!).ContinueGame();
+        g.Step();
+        PlayTo(g, Outcome.Lost);
+        Assert.Equal(2, log.Count("游戏结束显示插屏-----------------"));
         Assert.Equal(2, g.Game.SessionGamesPlayed);
-        Assert.Contains("\"GamesPlayed\":2", g.StoredProfile);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Back_from_the_consent_screen_the_doubled_reward_cannot_be_claimed_again(bool claimedBefore)
+    {
+        using var g = new ResultGame();
+        var screen = g.Win();
+        var button = screen.btnReward!;
+        g.Click(button);
+        // Paid, or still in its two-second wait, when the player opens the consent dialogue from the banner.
+        if (claimedBefore) g.StepSeconds(2.1f);
+
+        var consent = (GdprUI)UIManager.ShowScreen(EScreenType.GdprScreen)!;
+        g.StepSeconds(0.5f);
+        g.Click(Part(consent, "View/Card/Welcome/SettingsButton"));
+        g.Click(Part(consent, "View/Card/Select/ApplyButton"));
+        g.Click(Part(consent, "View/Card/Warning/IgnoreButton"));
+        Assert.Same(screen, g.Top);
+
+        Assert.False(button.GameObject.ActiveSelf && button.interactable);
+        if (button.GameObject.ActiveSelf) g.Click(button);
+        g.StepSeconds(3);
+        Assert.Equal(25 + 2 * 25, GameData.Instance.Gems);
+        Assert.Equal(1, g.Game.SessionGamesPlayed);
+        Assert.False(button.GameObject.ActiveSelf);
     }
 
     [Fact]

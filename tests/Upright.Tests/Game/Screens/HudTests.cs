@@ -191,6 +191,9 @@ public class HudTests : ProfileTestBase
     {
         using var game = new MenuHudGame(Store, lang: lang);
         game.Play();
+        // The panels' labels take their words when first shown.
+        game.Object(Hud + "EasterEgg").SetActive(true);
+        game.Object(Hud + "TrySkin").SetActive(true);
 
         Assert.Equal(eggTitle, game.Component<Text>(Hud + "EasterEgg/Card/Title").text);
         Assert.Equal(tryTitle, game.Component<Text>(Hud + "TrySkin/Ribbon/Label").text);

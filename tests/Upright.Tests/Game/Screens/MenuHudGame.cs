@@ -25,11 +25,12 @@ internal sealed class MenuHudGame : IDisposable
 
     /// <param name="store">The settings store the profile lives in (the test base's).</param>
     /// <param name="profile">Changes to the profile before the scene is made.</param>
-    public MenuHudGame(ISettingsStore store, Vector2? window = null, Action<GameData>? profile = null, string? lang = null)
+    /// <param name="table">The screen table to use instead of <see cref="Table"/>; the shipped one when "".</param>
+    public MenuHudGame(ISettingsStore store, Vector2? window = null, Action<GameData>? profile = null, string? lang = null, string? table = null)
     {
         var services = new SceneServices
         {
-            Resources = new LayeredResources(new Dictionary<string, string> { ["screens/screens.json"] = Table }),
+            Resources = new LayeredResources(table == "" ? [] : new Dictionary<string, string> { ["screens/screens.json"] = table ?? Table }),
             Settings = store,
             Audio = Audio,
         };
@@ -41,6 +42,8 @@ internal sealed class MenuHudGame : IDisposable
             GameData.Instance.Save();
         }
         // Built as the launcher builds it, but in a window sized first: the screen manager measures it on creation.
+        // The launcher's start-up hook fills the word table; this scene is built without it.
+        LangMgr.Instance().init(services.Resources);
         LangMgr.Instance().isCn = (lang ?? "cn") != "en";
         Const.ResetSwitches();
         Scene = new Scene(services) { RethrowHookExceptions = true };

@@ -14,16 +14,16 @@ public partial class ResultContentTests : ProfileTestBase
     public void Every_character_the_result_screens_can_show_is_in_the_font()
     {
         var loader = ScreenScene.CreateLoader(new FolderResources(LayeredResources.GameResources));
+        var table = new LangMgr();
+        table.init(new FolderResources(LayeredResources.GameResources));
         var texts = new List<string>();
         foreach (var path in new[] { GameOverPath, SecondChancePath, GdprPath, BannerPath })
         {
             var scene = new Scene();
             var root = scene.Instantiate(loader.LoadTemplate(path));
             texts.AddRange(root.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.text));
-            texts.AddRange(root.GetComponentsInChildren<OverlayLabel>(includeInactive: true).SelectMany(w => new[] { w.cn, w.en }));
+            texts.AddRange(root.GetComponentsInChildren<WordLabel>(includeInactive: true).SelectMany(w => new[] { table.cn[w.key], table.eng[w.key] }));
         }
-        var table = new LangMgr();
-        table.init();
         foreach (var isCn in new[] { true, false })
         {
             table.isCn = isCn;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
 using Color = Upright.Engine.Core.Color;
-using Pixel = Raylib_cs.Color;
 
 namespace Upright.Tests.Game.Screens;
 
@@ -57,13 +55,13 @@ public sealed class ResultScreensDesktopTests
             {
                 // A primary (sunny) button is on every screen but the banner's.
                 if (name == "banner") continue;
-                var sunny = pixels.Count(p => IsNear(p, Sunny));
+                var sunny = pixels.Count(p => Shot.IsNear(p, Sunny, tolerance: 20));
                 Assert.True(sunny > w * h / 400, $"{w}x{h} {lang} {name}: no sunny button to be seen ({sunny} pixels)");
             }
         }
     }
 
-    private static List<(string Name, Pixel[] Pixels)> Shoot(int w, int h, string lang)
+    private static List<(string Name, Shot Pixels)> Shoot(int w, int h, string lang)
     {
         var keep = Environment.GetEnvironmentVariable("UPRIGHT_KEEP_SHOTS");
         var folder = Path.Combine(Path.GetTempPath(), "upright-results-" + Guid.NewGuid().ToString("N"));
@@ -91,7 +89,7 @@ public sealed class ResultScreensDesktopTests
                 Assert.DoesNotContain(log.Entries, e => e.Text.Contains("rebuild the font"));
             }
             Assert.Equal(0, code);
-            return Shots.Select(name => (name, Load(File(name), w, h))).ToList();
+            return Shots.Select(name => (name, Shot.Load(File(name), w, h))).ToList();
         }
         finally
         {
@@ -164,25 +162,5 @@ public sealed class ResultScreensDesktopTests
         });
         Then(() => ((SecondChanceScreen)UIManager.Instance!.TopScreen!).OnNoThanksBtnClick());
         return scene;
-    }
-
-    private static bool IsNear(Pixel p, Color c)
-    {
-        var (r, g, b, _) = c.ToBytes();
-        return Math.Abs(p.R - r) < 20 && Math.Abs(p.G - g) < 20 && Math.Abs(p.B - b) < 20;
-    }
-
-    private static unsafe Pixel[] Load(string file, int w, int h)
-    {
-        Assert.True(System.IO.File.Exists(file), $"no screenshot {file}");
-        var image = Raylib.LoadImage(file);
-        try
-        {
-            Assert.Equal((w, h), (image.Width, image.Height));
-            var colors = Raylib.LoadImageColors(image);
-            try { return new ReadOnlySpan<Pixel>(colors, image.Width * image.Height).ToArray(); }
-            finally { Raylib.UnloadImageColors(colors); }
-        }
-        finally { Raylib.UnloadImage(image); }
     }
 }

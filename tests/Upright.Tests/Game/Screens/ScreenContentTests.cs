@@ -141,11 +141,11 @@ public class ScreenContentTests : ProfileTestBase
     {
         var files = new Dictionary<string, string>
         {
-            ["screens/table.json"] = """{ "type": "ScreensSettings", "screensTemplates": [ { "screenType": "ShopScreen", "screenTemplate": "screens/shop.json" } ] }""",
+            ["screens/table.json"] = """{ "type": "ScreensSettings", "screensTemplates": [ { "screenType": "ShopScreen", "screenTemplate": "screens/missing.json" } ] }""",
         };
         var loader = ScreenScene.CreateLoader(new LayeredResources(files));
 
         var e = Assert.Throws<TemplateException>(() => loader.LoadAsset<ScreensSettings>("screens/table.json"));
-        Assert.StartsWith("screens/table.json: asset ScreensSettings, field 'screensTemplates[0].screenTemplate': no template file 'screens/shop.json'", e.Message);
+        Assert.StartsWith("screens/table.json: asset ScreensSettings, field 'screensTemplates[0].screenTemplate': no template file 'screens/missing.json'", e.Message);
     }
 }

@@ -21,6 +21,7 @@ public class EggRewardTests : ProfileTestBase
     {
         using var s = new RewardsScene(Store);
         s.Egg.ShowScreen();
+        s.WaitForGuards();
         SetFill(s, start);
         var filled = start;
         if (tap)

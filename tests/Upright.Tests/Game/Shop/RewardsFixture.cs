@@ -120,11 +120,32 @@ internal sealed class RewardsScene : IDisposable
 
     public void Seconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
-    /// <summary>Presses and releases the pointer on the middle of an element, as a finger would, one frame each.</summary>
+    /// <summary>
+    /// Presses and releases the pointer on the middle of an element, as a finger would, one frame each; a view that
+    /// has just appeared is given the moment it takes to accept presses first.
+    /// </summary>
     public void Tap(GameObject element)
     {
+        WaitForGuards();
         Canvas.UpdateLayout();
         Assert.True(element.GetComponent<RectTransform>()!.TryGetScreenCenter(out var at), $"'{element.Transform.Path}' is not on screen");
+        Scene.Input.PressPointer(at);
+        Step(1);
+        Scene.Input.ReleasePointer(at);
+        Step(1);
+    }
+
+    /// <summary>Steps until no view is dropping presses any more.</summary>
+    public void WaitForGuards()
+    {
+        for (var i = 0; i < 600 && Scene.FindObjectsOfType<PressGuard>().Any(g => g.IsGuarding); i++) Step(1);
+    }
+
+    /// <summary>A press and its release on an element at once, without waiting for the view to accept presses.</summary>
+    public void QuickTap(GameObject element)
+    {
+        Canvas.UpdateLayout();
+        Assert.True(element.GetComponent<RectTransform>()!.TryGetScreenCenter(out var at));
         Scene.Input.PressPointer(at);
         Step(1);
         Scene.Input.ReleasePointer(at);

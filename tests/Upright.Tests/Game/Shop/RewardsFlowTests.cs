@@ -60,6 +60,40 @@ public class RewardsFlowTests : ProfileTestBase
         Assert.Equal(won ? null : EScreenType.GameOverScreen, s.TopScreen);
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("egg")]
+    public void A_view_that_has_just_appeared_drops_presses_for_four_tenths_of_a_second(string view)
+    {
+        using var s = new RewardsScene(Store);
+        var target = view == "box" ? s.Box.normalItems[0].GameObject : s.Egg.button.GameObject;
+        bool Taken() => view == "box" ? s.Box.normalItems[0].IsOpened : s.Egg.Fill > 0;
+        if (view == "box") s.Box.ShowBegin();
+        else s.Egg.ShowScreen();
+
+        // Taps of the kicking player in the first 0.4 s of unscaled time, even with the game slowed down.
+        s.Scene.Time.TimeScale = 0.01f;
+        s.QuickTap(target);
+        s.Seconds(0.3f);
+        s.QuickTap(target);
+        Assert.False(Taken());
+
+        s.Seconds(0.1f);
+        s.QuickTap(target);
+        Assert.True(Taken());
+        s.Scene.Time.TimeScale = 1f;
+
+        // Shown again later, it drops the first presses again.
+        if (view == "box")
+        {
+            SpendKeysAndClose(s);
+            s.Box.ReviseKeyCount(3);
+            s.Box.ShowBegin();
+            s.QuickTap(s.Box.normalItems[1].GameObject);
+            Assert.False(s.Box.normalItems[1].IsOpened);
+        }
+    }
+
     [Fact]
     public void Both_views_register_the_first_instance_and_a_later_one_waits_its_turn()
     {
@@ -105,8 +139,9 @@ public class RewardsFlowTests : ProfileTestBase
             case "a key box left empty": keys[5] = null; break;
             case "a video box among the key boxes": keys[5] = new JsonObject { ["ref"] = "View/Grid/Video 1" }; break;
             case "a box without its amount label":
+                // The chests are variants of one: this one writes the label out of its own.
                 var box = GridBoxes(root).Single(b => (string?)b!["name"] == "Box 2")!;
-                box["components"]!.AsArray().Single(c => (string?)c!["type"] == "RewardItem")!.AsObject().Remove("coinText");
+                box["components"] = new JsonArray(new JsonObject { ["type"] = "RewardItem", ["coinText"] = null });
                 break;
         }
     }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
 using Color = Upright.Engine.Core.Color;
-using Image = Raylib_cs.Image;
 using Pixel = Raylib_cs.Color;
 
 namespace Upright.Tests.Desktop;
@@ -28,7 +26,7 @@ public class DesktopHostTests
             {
                 code = host.Run(options, (services, _) =>
                 {
-                    scene = DemoScene.Create(services);
+                    scene = DemoRoom.Create(services);
                     marker = AddMarker(scene);
                     return scene;
                 });
@@ -36,32 +34,49 @@ public class DesktopHostTests
             }
             Assert.Equal(0, code);
             Assert.True(host.FrameCount < options.Frames, "the script's quit did not end the run");
-            Assert.True(File.Exists(shot), "no screenshot was saved");
 
-            var image = Raylib.LoadImage(shot);
-            try
-            {
-                Assert.Equal((options.Width, options.Height), (image.Width, image.Height));
-                var pixels = ReadPixels(image);
+            var image = Shot.Load(shot, options.Width, options.Height);
+            var pixels = image.Pixels;
 
-                // Lit and shaded: many distinct colours, none of them covering most of the picture.
-                var counts = pixels.GroupBy(p => (p.R >> 3, p.G >> 3, p.B >> 3)).Select(g => g.Count()).OrderDescending().ToArray();
-                Assert.True(counts.Length >= 40, $"only {counts.Length} distinct colours");
-                Assert.True(counts[0] < pixels.Length / 2, $"one colour covers {counts[0] * 100 / pixels.Length}% of the picture");
+            // Lit and shaded: many distinct colours, none of them covering most of the picture.
+            var counts = pixels.GroupBy(p => (p.R >> 3, p.G >> 3, p.B >> 3)).Select(g => g.Count()).OrderDescending().ToArray();
+            Assert.True(counts.Length >= 40, $"only {counts.Length} distinct colours");
+            Assert.True(counts[0] < pixels.Length / 2, $"one colour covers {counts[0] * 100 / pixels.Length}% of the picture");
 
-                // The glowing marker is where projecting its centre puts it, and not at the mirrored spot.
-                var camera = Renderables.Of(scene!).MainCamera!;
-                var size = new Vector2(image.Width, image.Height);
-                var at = camera.WorldToScreenPoint(marker!.Transform.Position, size);
-                Assert.InRange(at.X, size.X * 0.6f, size.X - 10);
-                Assert.True(IsMagenta(PixelAt(pixels, image.Width, at.X, at.Y)), $"no marker at {at}");
-                Assert.False(IsMagenta(PixelAt(pixels, image.Width, size.X - at.X, at.Y)), "the marker is mirrored");
-            }
-            finally { Raylib.UnloadImage(image); }
+            // The glowing marker is where projecting its centre puts it, and not at the mirrored spot.
+            var camera = Renderables.Of(scene!).MainCamera!;
+            var size = new Vector2(image.Width, image.Height);
+            var at = camera.WorldToScreenPoint(marker!.Transform.Position, size);
+            Assert.InRange(at.X, size.X * 0.6f, size.X - 10);
+            Assert.True(IsMagenta(image.At(at.X, at.Y)), $"no marker at {at}");
+            Assert.False(IsMagenta(image.At(size.X - at.X, at.Y)), "the marker is mirrored");
         }
         finally
         {
             try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [DesktopFact]
+    public void A_scripted_window_run_without_a_length_ends_after_the_scripts_last_event()
+    {
+        using var display = TestDisplay.Ensure();
+        var data = Path.Combine(Path.GetTempPath(), "upright-desktop-" + Guid.NewGuid().ToString("N"));
+        // Only a guard for a run that would not end; it is not part of what is tested.
+        var stop = new StopRequest();
+        using var guard = new Timer(_ => stop.Request("test guard"), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
+        var host = new DesktopHost();
+        try
+        {
+            var options = new HostOptions { Script = InputScript.Parse("0.2 tap 20 20\n0.3 key Space\n", "end-test"), DataDir = data, Seed = 3, Stop = stop };
+            var code = host.Run(options, (services, _) => DemoRoom.Create(services));
+            Assert.Equal(0, code);
+            Assert.False(stop.Requested, "the run went on after its script");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }
     }
@@ -77,7 +92,7 @@ public class DesktopHostTests
         {
             var code = host.Run(new HostOptions { Seconds = 20, DataDir = data, Seed = 3 }, (services, _) =>
             {
-                var scene = DemoScene.Create(services);
+                var scene = DemoRoom.Create(services);
                 probe = scene.CreateObject("Probe").AddComponent<InputProbe>();
                 probe.Done = host.RequestClose;
                 return scene;
@@ -93,34 +108,46 @@ public class DesktopHostTests
         Assert.Equal(["press 120,340", "release 120,340", "key Space", "key A"], probe.Seen);
     }
 
-    /// <summary>Once the window is up, clicks in it and types, and records what the scene's input shows.</summary>
+    /// <summary>
+    /// Once the window is up, clicks in it and types, and records what the scene's input shows. Each step waits
+    /// until the scene has seen the one before: the library does not see a click pressed and released between
+    /// two frames, and a busy machine draws slowly. Keys are typed as fast as a program can (the library queues them).
+    /// </summary>
     private sealed class InputProbe : Component
     {
         public readonly List<string> Seen = [];
         public Action Done = () => { };
         public bool Finished;
         private System.Diagnostics.Process? tool;
-        private float giveUpAt;
+        private int step;
+        private float lastChange;
+
+        // What to run once the scene has seen this many events; the window is found by its title.
+        private static readonly string[][] Steps =
+        [
+            ["search", "--sync", "--name", "^Upright$", "windowfocus", "--sync", "mousemove", "--window", "%1", "120", "340", "mousedown", "1"],
+            ["mouseup", "1"],
+            ["key", "space"],
+            ["key", "a"],
+        ];
 
         protected internal override void Update()
         {
             var input = Scene.Input;
-            if (Time.FrameCount == 10)
-            {
-                // The window is found by its title; the click lands in its own pixels. Keys are typed as fast as
-                // a program can (press and release between two frames); a click is held as a finger would.
-                tool = System.Diagnostics.Process.Start(DesktopFactAttribute.XdotoolPath,
-                    ["search", "--sync", "--name", "^Upright$", "windowfocus", "--sync", "mousemove", "--window", "%1", "120", "340",
-                     "sleep", "0.2", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.2", "key", "space", "sleep", "0.2", "key", "a"]);
-            }
             if (input.PointerPressed) Seen.Add($"press {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
             if (input.PointerReleased) Seen.Add($"release {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
             if (input.GetKeyDown(Key.Space)) Seen.Add("key Space");
             if (input.GetKeyDown(Key.A)) Seen.Add("key A");
-            Finished = Seen.Count >= 4;
-            // Done, or the tool gave up a second ago: either way the window closes.
-            if (tool is { HasExited: true } && giveUpAt == 0) giveUpAt = Time.RealtimeSinceStartup + 1;
-            if (Finished || (giveUpAt > 0 && Time.RealtimeSinceStartup > giveUpAt)) Done();
+            Finished = Seen.Count >= Steps.Length;
+            if (Time.FrameCount >= 10 && step < Steps.Length && Seen.Count == step && tool is null or { HasExited: true })
+            {
+                tool?.Dispose();
+                tool = System.Diagnostics.Process.Start(DesktopFactAttribute.XdotoolPath, Steps[step++]);
+                lastChange = Time.RealtimeSinceStartup;
+            }
+            if (Seen.Count > 0 && Seen.Count == step) lastChange = Time.RealtimeSinceStartup;
+            // Done, or nothing has come of the last step for a while: either way the window closes.
+            if (Finished || (lastChange > 0 && Time.RealtimeSinceStartup - lastChange > 8)) Done();
         }
 
         protected internal override void OnDestroy() => tool?.Dispose();
@@ -139,14 +166,4 @@ public class DesktopHostTests
     }
 
     private static bool IsMagenta(Pixel c) => c.R > 150 && c.B > 150 && c.G < 90;
-
-    private static Pixel PixelAt(Pixel[] pixels, int width, float x, float y) =>
-        pixels[(int)y * width + (int)x];
-
-    private static unsafe Pixel[] ReadPixels(Image image)
-    {
-        var colors = Raylib.LoadImageColors(image);
-        try { return new ReadOnlySpan<Pixel>(colors, image.Width * image.Height).ToArray(); }
-        finally { Raylib.UnloadImageColors(colors); }
-    }
 }

@@ -48,6 +48,16 @@ public class FileLogSinkTests
         Assert.Equal("warning\ttwo\\nlines\nerror\tboom\n", ReadShared(dir.File("upright.log")));
     }
 
+    [Theory]
+    [InlineData("plain 文字 text", "plain 文字 text")]
+    [InlineData("a\tb", "a\tb")]
+    [InlineData("bell\u0007 esc\u001b[2J nul\u0000 del\u007f c1\u009b", "bell\\x07 esc\\x1b[2J nul\\x00 del\\x7f c1\\x9b")]
+    [InlineData("cr\rlf\n", "cr\\rlf\\n")]
+    public void Control_characters_in_a_line_are_written_escaped(string text, string written)
+    {
+        Assert.Equal("log\t" + written, Log.FormatLine(LogLevel.Log, text));
+    }
+
     [Fact]
     public void Lines_from_many_threads_stay_whole()
     {

@@ -18,6 +18,9 @@ public class InputScriptTests
         { "4 click Room/Table (2)  # names hold spaces", new ScriptEvent(1, 4, ScriptAction.Click) { Text = "Room/Table (2)" } },
         { "5 screenshot out/landed.png", new ScriptEvent(1, 5, ScriptAction.Screenshot) { Text = "out/landed.png" } },
         { "6 quit\r", new ScriptEvent(1, 6, ScriptAction.Quit) },
+        { "7 pad A", new ScriptEvent(1, 7, ScriptAction.Pad) { Pad = PadButton.A } },
+        { "7 paddown down", new ScriptEvent(1, 7, ScriptAction.PadDown) { Pad = PadButton.Down } },
+        { "7 padup Start", new ScriptEvent(1, 7, ScriptAction.PadUp) { Pad = PadButton.Start } },
     };
 
     [Theory]
@@ -68,8 +71,12 @@ public class InputScriptTests
         { "1 keyup 3", 1, "unknown key '3'" },
         { "1 key None", 1, "unknown key 'None'" },
         { "1 click", 1, "click takes the path" },
+        { "1 click **/", 1, "click **/ takes the end of a path" },
         { "1 screenshot  # where?", 1, "screenshot takes a file name" },
         { "1 quit now", 1, "quit takes nothing" },
+        { "1 pad", 1, "pad takes one controller button" },
+        { "1 pad Triangle", 1, "unknown controller button 'Triangle'" },
+        { "1 padup 0", 1, "unknown controller button '0'" },
     };
 
     [Theory]

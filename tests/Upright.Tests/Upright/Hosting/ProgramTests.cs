@@ -32,7 +32,13 @@ public class ProgramTests : IDisposable
         { ["--headless", "--frames", "0"], "--frames wants a whole number above 0, not '0'" },
         { ["--headless", "--frames", "ten"], "--frames wants a whole number above 0, not 'ten'" },
         { ["--headless", "--seconds", "0"], "--seconds wants a number of seconds above 0, not '0'" },
-        { ["--headless", "--seconds", "1e300"], "--seconds wants a number of seconds above 0" },
+        { ["--headless", "--seconds", "1e300"], "--seconds 1e300 is beyond the limit of 86400 seconds (24 hours)" },
+        { ["--headless", "--seconds", "35791394.1"], "--seconds 35791394.1 is beyond the limit of 86400 seconds" },
+        { ["--headless", "--seconds", "Infinity"], "beyond the limit of 86400 seconds" },
+        { ["--headless", "--seconds", "NaN"], "--seconds wants a number of seconds above 0, not 'NaN'" },
+        { ["--headless", "--frames", "5184001"], "--frames 5184001 is beyond the limit of 5184000 frames (24 hours at 60 a second)" },
+        { ["--headless", "--frames", "99999999999"], "--frames 99999999999 is beyond the limit of 5184000 frames" },
+        { ["--headless", "--frames", "1", "--lang", "\u001b[31mred\a"], "'\\x1b[31mred\\x07'" },
         { ["--headless", "--frames", "1", "--seconds", "1"], "give --frames or --seconds, not both" },
         { ["--headless", "--frames", "1", "--windowed", "--fullscreen"], "give --windowed or --fullscreen, not both" },
         { ["--headless", "--frames", "1", "--size", "540"], "--size wants WIDTHxHEIGHT in pixels" },
@@ -41,6 +47,7 @@ public class ProgramTests : IDisposable
         { ["--headless", "--frames", "1", "--seed", "1.5"], "--seed wants a whole number" },
         { ["--headless", "--frames", "1", "--lang", "fr"], "'fr'" },
         { ["--headless", "--frames", "1", "--room", " "], "--room wants a value" },
+        { ["--headless", "--frames", "1", "--room", "attic"], "--room attic: no such room; known: demo, tuning" },
     };
 
     [Theory]
@@ -59,6 +66,25 @@ public class ProgramTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, "BottleControl")]
+    [InlineData("tuning", "BottleControl")]
+    [InlineData("demo", "DemoHop")]
+    public void Every_room_the_program_knows_starts_headless(string? room, string component)
+    {
+        var made = new HashSet<string>();
+        string[] args = ["--headless", "--frames", "5", "--data-dir", data, "--no-native-layer", .. room == null ? Array.Empty<string>() : ["--room", room]];
+        var outcome = Run(args, (s, o) =>
+        {
+            var scene = Program.SceneFactory(s, o);
+            foreach (var c in scene.AllObjects.SelectMany(g => g.Components)) made.Add(c.GetType().Name);
+            return scene;
+        });
+
+        Assert.True(outcome.Code == 0, outcome.Err + outcome.Out);
+        Assert.Contains(component, made);
+    }
+
+    [Theory]
     [InlineData("0 tap\n0.5 tapp", ":2: unknown action 'tapp'")]
     [InlineData("# start\n\n1 key Spcae", ":3: unknown key 'Spcae'")]
     public void A_bad_script_ends_with_2_naming_its_line(string text, string message)
@@ -68,6 +94,69 @@ public class ProgramTests : IDisposable
         Assert.Equal(2, outcome.Code);
         var line = Assert.Single(outcome.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"upright: bad script: {path}{message}", line);
+    }
+
+    [Theory]
+    [InlineData("0 tap\n86400.5 quit", ":2: time 86400.5 is beyond the limit of 86400 s (24 hours)")]
+    [InlineData("0 tap\n1 \u001b]0;owned\u0007 x", ":2: unknown action '\\x1b]0;owned\\x07'")]
+    [InlineData("\u0000 tap", ":1: '\\x00' is not a time in seconds")]
+    public void A_bad_script_line_is_quoted_with_its_control_characters_escaped(string text, string message)
+    {
+        var path = Script(text);
+        var outcome = Run(["--headless", "--script", path, "--data-dir", data]);
+        Assert.Equal(2, outcome.Code);
+        var line = Assert.Single(outcome.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"upright: bad script: {path}{message}", line);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+    }
+
+    public static TheoryData<string, string> ScriptsThatAreNotFiles => new()
+    {
+        { "fifo", "not a regular file (a FIFO)" },
+        { "/dev/zero", "not a regular file (a character device)" },
+        { "link to /dev/zero", "not a regular file (a character device)" },
+        { "folder", "not a regular file (a folder)" },
+        { "too large", "larger than 1 MiB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScriptsThatAreNotFiles))]
+    public void A_script_that_is_not_a_small_regular_file_ends_with_2_unread(string kind, string message)
+    {
+        var path = Path.Combine(temp.Path, "script");
+        switch (kind)
+        {
+            case "fifo": Assert.Equal(0, Mkfifo(path)); break;
+            case "/dev/zero": path = "/dev/zero"; break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            default: File.WriteAllText(path, "0 tap\n" + new string('#', (int)InputScript.MaxFileBytes)); break;
+        }
+
+        // A FIFO without a writer would block an ordinary open for ever.
+        var outcome = Run(["--headless", "--script", path, "--data-dir", data]);
+
+        Assert.Equal(2, outcome.Code);
+        var line = Assert.Single(outcome.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"upright: bad script: {path}: cannot read the script: {message}", line);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, int mode = 0x180);
+
+    [Theory]
+    [InlineData("0.1 tap\n0.2 quit", 1)]
+    [InlineData("0.2 quit", 0)]
+    public void A_data_folder_that_cannot_be_written_is_told_at_start_and_at_exit(string script, int code)
+    {
+        // Even root cannot create files in /proc/self.
+        var outcome = Run(["--headless", "--script", Script(script), "--data-dir", "/proc/self"], HostFixtures.Probe());
+
+        Assert.Equal(code, outcome.Code);
+        var lines = outcome.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("upright: progress is not being saved: cannot write in /proc/", lines[0]);
+        Assert.StartsWith(code == 1 ? "upright: progress was not saved: " : "upright: progress is not being saved: ", lines[1]);
+        Assert.Contains("progress is not being saved", outcome.Out);
     }
 
     [Fact]

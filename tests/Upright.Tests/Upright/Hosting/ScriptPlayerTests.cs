@@ -14,6 +14,18 @@ internal sealed class FakeButton : Component, IScreenRect
     }
 }
 
+/// <summary>A list that moves its child's centre into view when asked to.</summary>
+internal sealed class FakeList : Component, IScrollIntoView
+{
+    public readonly List<string> Asked = [];
+
+    public void ScrollIntoView(Transform descendant)
+    {
+        Asked.Add(descendant.Path);
+        descendant.GameObject.GetComponent<FakeButton>()!.Center = new Vector2(50, 60);
+    }
+}
+
 public class ScriptPlayerTests
 {
     private const float Dt = 1f / 60f;
@@ -36,6 +48,11 @@ public class ScriptPlayerTests
             {
                 if (input.GetKeyDown(key)) seen.Add($"{frame}:{key} down");
                 if (input.GetKeyUp(key)) seen.Add($"{frame}:{key} up");
+            }
+            foreach (var button in Enum.GetValues<PadButton>())
+            {
+                if (input.GetPadDown(button)) seen.Add($"{frame}:pad {button} down");
+                if (input.GetPadUp(button)) seen.Add($"{frame}:pad {button} up");
             }
             foreach (var file in player.TakeScreenshots()) seen.Add($"{frame}:shot {file}");
             if (player.QuitRequested) { seen.Add($"{frame}:quit"); break; }
@@ -60,6 +77,8 @@ public class ScriptPlayerTests
         // A key waits behind a pointer change that is waiting itself.
         { "0 tap 3 3\n0 key Space", ["1:down 3,3", "2:up 3,3", "2:Space down", "3:Space up"] },
         { "0.02 screenshot a.png", ["3:shot a.png"] },
+        // A controller button changes once a frame, like a key, and later lines wait behind it.
+        { "0 pad A\n0 pad A\n0 key Space", ["1:pad A down", "2:pad A up", "3:pad A down", "4:Space down", "4:pad A up", "5:Space up"] },
         // Quit waits for the tap before it to finish, and nothing after it is delivered.
         { "0 tap 4 4\n0 quit\n0 key Space", ["1:down 4,4", "2:up 4,4", "2:quit"] },
     };
@@ -81,6 +100,21 @@ public class ScriptPlayerTests
             scene.CreateObject("Play Button", menu.Transform).AddComponent<FakeButton>();
         });
         Assert.Equal(["7:down 100,200", "8:up 100,200"], seen);
+    }
+
+    [Fact]
+    public void Click_scrolls_the_element_into_view_first()
+    {
+        FakeList? list = null;
+        var seen = Play("0 click Canvas/List/Row/Plus", 4, scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            list = scene.CreateObject("List", canvas.Transform).AddComponent<FakeList>();
+            var row = scene.CreateObject("Row", list.Transform);
+            scene.CreateObject("Plus", row.Transform).AddComponent<FakeButton>().Center = new Vector2(50, 5000);
+        });
+        Assert.Equal(["1:down 50,60", "2:up 50,60"], seen);
+        Assert.Equal(["Canvas/List/Row/Plus"], list!.Asked);
     }
 
     public static TheoryData<string, string> ClickFailures => new()
@@ -107,6 +141,48 @@ public class ScriptPlayerTests
         var expected = $"s.txt:2: click {path}: {problem} (game time 0.5 s)";
         Assert.Equal(expected, player.Failure);
         Assert.Equal((LogLevel.Error, expected), Assert.Single(log.Entries));
+    }
+
+    /// <summary>Two menus with a shop button each, of which only the first is on; a second canvas with a "Shop" (a shorter name).</summary>
+    private static void TwoMenus(Scene scene, bool bothOn)
+    {
+        var canvas = scene.CreateObject("Canvas");
+        var menu = scene.CreateObject("Menu", canvas.Transform);
+        scene.CreateObject("ShopButton", menu.Transform).AddComponent<FakeButton>().Center = new(11, 22);
+        var other = scene.CreateObject("Other", canvas.Transform);
+        other.SetActive(bothOn);
+        scene.CreateObject("ShopButton", other.Transform).AddComponent<FakeButton>();
+        scene.CreateObject("MyShopButton", canvas.Transform).AddComponent<FakeButton>();
+        // Not a canvas element: never a match.
+        scene.CreateObject("Label", scene.CreateObject("ShopButton").Transform);
+    }
+
+    [Theory]
+    [InlineData("**/ShopButton")]
+    [InlineData("**/Menu/ShopButton")]
+    [InlineData("**/Canvas/Menu/ShopButton")]
+    public void A_click_on_a_path_ending_finds_the_one_active_element_that_ends_so(string path)
+    {
+        var seen = Play($"0 click {path}", 4, scene => TwoMenus(scene, bothOn: false));
+        Assert.Equal(["1:down 11,22", "2:up 11,22"], seen);
+    }
+
+    public static TheoryData<string, bool, string> EndingFailures => new()
+    {
+        { "**/ShopButton", true, "two active canvas elements match: Canvas/Menu/ShopButton and Canvas/Other/ShopButton" },
+        { "**/Nothing", false, "no active canvas element has a path that ends so" },
+        // Ends on a whole name only: "opButton" is no name here.
+        { "**/opButton", false, "no active canvas element has a path that ends so" },
+    };
+
+    [Theory, MemberData(nameof(EndingFailures))]
+    public void A_path_ending_that_matches_two_elements_or_none_fails_the_run(string path, bool bothOn, string problem)
+    {
+        using var log = Log.Capture();
+        var player = new ScriptPlayer(InputScript.Parse($"0 click {path}", "s.txt"));
+        var seen = Play("", 10, scene => TwoMenus(scene, bothOn), player);
+        Assert.Equal(["1:failed"], seen);
+        Assert.Equal($"s.txt:1: click {path}: {problem} (game time 0 s)", player.Failure);
     }
 
     [Fact]

@@ -23,10 +23,11 @@ public sealed class NativeLayerOptionsTests : IDisposable
 
     public static TheoryData<string[], NativeLayerSettings?> GoodArguments => new()
     {
-        { [], new NativeLayerSettings() },
-        { ["--video-seconds", "2.5"], new NativeLayerSettings { VideoSeconds = 2.5f } },
-        { ["--videos-fail"], new NativeLayerSettings { VideosFail = true } },
-        { ["--server-url", "http://127.0.0.1:8080"], new NativeLayerSettings { ServerUrl = "http://127.0.0.1:8080" } },
+        // Headless runs keep the layer's thread in step with the frames.
+        { [], new NativeLayerSettings { LockStep = true } },
+        { ["--video-seconds", "2.5"], new NativeLayerSettings { VideoSeconds = 2.5f, LockStep = true } },
+        { ["--videos-fail"], new NativeLayerSettings { VideosFail = true, LockStep = true } },
+        { ["--server-url", "http://127.0.0.1:8080"], new NativeLayerSettings { ServerUrl = "http://127.0.0.1:8080", LockStep = true } },
         { ["--no-native-layer"], null },
         { ["--no-native-layer", "--server-url", "https://switch.example/s/SwitchingState.aspx"], new NativeLayerSettings { Enabled = false, ServerUrl = "https://switch.example/s/SwitchingState.aspx" } },
     };

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 namespace Upright.Tests.Game.Ads.NativeLayer;
 
 /// <summary>Records the links the layer would open, instead of starting a browser.</summary>
-internal sealed class RecordingOpener : IUrlOpener
+internal sealed class RecordingOpener : ILinkOpener
 {
     public readonly ConcurrentQueue<string> Opened = new();
     public Exception? Failure;
@@ -34,6 +34,7 @@ internal sealed class NativeLayerRig : IDisposable
     {
         Const.ResetSwitches();
         Const.SERVER_URL = "";
+        LangMgr.Instance().init();
         LangMgr.Instance().isCn = true;
         Log = Upright.Engine.Logging.Log.Capture();
         Scene = new Scene(new SceneServices { Resources = FolderResources.BesideProgram() }) { RethrowHookExceptions = true };

@@ -10,10 +10,11 @@ public sealed class OverlayContentTests
     {
         using var rig = new NativeLayerRig();
         var charset = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "fonts", Font.CharsetFileName));
-        var labels = rig.Overlay.GameObject.GetComponentsInChildren<OverlayLabel>(includeInactive: true);
+        var labels = rig.Overlay.GameObject.GetComponentsInChildren<WordLabel>(includeInactive: true);
         Assert.NotEmpty(labels);
-        var texts = labels.SelectMany(l => new[] { l.cn, l.en })
-            .Concat([string.Format(CultureInfo.InvariantCulture, rig.Overlay.countdownCn, 1234567890), string.Format(CultureInfo.InvariantCulture, rig.Overlay.countdownEn, 1234567890)]);
+        var table = LangMgr.Instance();
+        var texts = labels.SelectMany(l => new[] { table.cn[l.key], table.eng[l.key] })
+            .Concat([string.Format(CultureInfo.InvariantCulture, table.cn["AD SECONDS"], 1234567890), string.Format(CultureInfo.InvariantCulture, table.eng["AD SECONDS"], 1234567890)]);
         foreach (var text in texts)
         {
             Assert.False(string.IsNullOrWhiteSpace(text), "a label of the overlay has no text");

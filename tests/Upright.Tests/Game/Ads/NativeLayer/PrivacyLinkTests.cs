@@ -30,7 +30,7 @@ public sealed class PrivacyLinkTests
         rig.Settle();
 
         Assert.Equal(opens ? [new Uri(link).AbsoluteUri] : [], rig.Opener.Opened.ToArray());
-        Assert.Equal(!opens, rig.Log.Entries.Any(e => e.Level == LogLevel.Error && e.Text.StartsWith("native layer: privacy page not opened", StringComparison.Ordinal)));
+        Assert.Equal(!opens, rig.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Text.StartsWith("native layer: privacy page: not opened", StringComparison.Ordinal)));
         Assert.Empty(rig.Replies);
     }
 
@@ -50,7 +50,7 @@ public sealed class PrivacyLinkTests
         rig.Opener.Failure = new System.ComponentModel.Win32Exception(2, "No such file or directory");
         rig.Ads.ClickYinsi(null);
         rig.Settle();
-        Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("could not be opened") && e.Text.Contains("No such file"));
+        Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("could not open") && e.Text.Contains("No such file"));
 
         rig.Ads.ShowBanner(null);
         rig.Settle();
@@ -60,7 +60,7 @@ public sealed class PrivacyLinkTests
     [Fact]
     public void The_system_opener_starts_the_desktop_opener_without_a_shell()
     {
-        var info = SystemUrlOpener.StartInfoFor(new Uri("https://upright.example/privacy?a=1&b=$(reboot)"));
+        var info = LinkOpener.StartInfoFor(new Uri("https://upright.example/privacy?a=1&b=$(reboot)"));
         Assert.False(info.UseShellExecute);
         Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", info.FileName);
         Assert.Empty(info.Arguments);

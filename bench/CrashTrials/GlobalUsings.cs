@@ -1,0 +1,26 @@
+// Namespaces follow folders; every folder of the layers below is in scope here.
+global using Upright.Desktop;
+global using Upright.Engine.Animation;
+global using Upright.Engine.Audio;
+global using Upright.Engine.Core;
+global using Upright.Engine.Desktop;
+global using Upright.Engine.Logging;
+global using Upright.Engine.Particles;
+global using Upright.Engine.Physics;
+global using Upright.Engine.Reactive;
+global using Upright.Engine.Rendering;
+global using Upright.Engine.Resources;
+global using Upright.Engine.Storage;
+global using Upright.Engine.Templates;
+global using Upright.Engine.Tweens;
+global using Upright.Engine.UI;
+global using Upright.Game.Ads;
+global using Upright.Game.Ads.NativeLayer;
+global using Upright.Game.Bottle;
+global using Upright.Game.Flow;
+global using Upright.Game.Localisation;
+global using Upright.Game.Screens;
+global using Upright.Game.Shop;
+global using Upright.Game.World;
+global using Upright.Hosting;
+global using Upright;
