@@ -60,3 +60,8 @@ rm -f "$checks_log"
 # It also fuzzes what the game reads from outside and kills the game while it saves.
 tools/Fuzz/run.sh --seconds "${FUZZ_SECONDS:-30}"
 dotnet run --project bench/CrashTrials -c Release --nologo -v q -- --kills 30 --terms 30
+
+# And it builds the Linux package and plays it for a moment from the unpacked archive, so a broken package fails here.
+package_out="$(mktemp -d)"
+timeout 900 tools/package.sh --out "$package_out" --smoke linux-x64
+rm -rf "$package_out"

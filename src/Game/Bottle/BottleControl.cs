@@ -26,6 +26,9 @@ public sealed partial class BottleControl : Component
     /// <summary>Below this height during a run the bottle has fallen out of the world.</summary>
     public const float FallOutY = -1.0f;
 
+    /// <summary>Shift slows the game to this scale: slow motion to aim a second kick, not a pause.</summary>
+    public const float SlowMotionScale = 1f / 3f;
+
     private const float DegToRad = 0.017453292f;
 
     public Rigidbody body = null!;
@@ -193,7 +196,7 @@ public sealed partial class BottleControl : Component
         UpdateStatus();
 
         var input = Scene.Input;
-        if (input.GetKey(Key.LeftShift)) Time.TimeScale = 0.01f;
+        if (input.GetKey(Key.LeftShift)) Time.TimeScale = SlowMotionScale;
         else if (input.GetKeyUp(Key.LeftShift)) Time.TimeScale = 1f;
 
         if (fsm.State == State.Died) return;

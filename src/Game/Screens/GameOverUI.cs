@@ -15,6 +15,7 @@ public sealed class GameOverUI : WindowUI
     public const string NoThanksLabelName = "Text";
     public const string ClickSound = "Button_Click";
     public const float RewardDelay = 2f;
+    public const string CompletedPercentKey = "COMPLETED PERCENT";
 
     private static readonly int fade_id = Animator.StringToHash("Fade");
     private static readonly int idle_id = Animator.StringToHash("Idle");
@@ -43,6 +44,9 @@ public sealed class GameOverUI : WindowUI
     public GameObject? vicOb;
     public GameObject? limitOb;
     public GameObject? continueButton;
+
+    /// <summary>Optional: how many rooms of the limit run the bottle reached.</summary>
+    public Text? limitRoomsText;
 
     [Inject(Optional = true)] private LevelProgressControl? progress = null;
 
@@ -132,11 +136,13 @@ public sealed class GameOverUI : WindowUI
             limitOb?.SetActive(true);
             continueButton?.SetActive(false);
             SetHeader("");
+            if (limitRoomsText != null) limitRoomsText.text = RoomsReached().ToString(CultureInfo.InvariantCulture);
         }
         else
         {
             failOb?.SetActive(true);
-            SetHeader(PercentOf(progress).ToString(CultureInfo.InvariantCulture) + LangMgr.Instance().getWord("\uFF05COMPLETED"));
+            // One pattern per language, so each puts the number where it reads naturally.
+            SetHeader(string.Format(CultureInfo.InvariantCulture, LangMgr.Instance().getWord(CompletedPercentKey), PercentOf(progress)));
         }
     }
 
@@ -155,6 +161,8 @@ public sealed class GameOverUI : WindowUI
         var amount = 2 * Reward;
         yield return new WaitForSeconds(RewardDelay);
         GameData.Instance.AddGems(amount);
+        // The level paid its reward once before the screen opened; the label now tells the whole of it.
+        if (gemsLabel != null) gemsLabel.text = "+" + (amount / 2 * 3).ToString(CultureInfo.InvariantCulture);
         HideRewardButton();
         flyingGems?.Show();
         OnChangeGems(0);
@@ -222,6 +230,20 @@ public sealed class GameOverUI : WindowUI
     {
         var p = progress?.CurrentProgressNormalized ?? 0f;
         return float.IsFinite(p) ? (int)(p * 100f) : 0;
+    }
+
+    /// <summary>Rooms of the chain the bottle got into, the start and finish rooms not counted.</summary>
+    internal static int RoomsReached()
+    {
+        var world = WorldControl.Instance;
+        var bottle = BottleControl.Instance;
+        if (world == null || bottle == null) return 0;
+        var x = bottle.Transform.Position.X;
+        var reached = 0;
+        foreach (var room in world.Rooms)
+            if (room != null && room.Transform.Position.X <= x) reached++;
+        // The first room is the empty one the bottle starts in.
+        return Math.Clamp(reached - 1, 0, Math.Max(0, world.Rooms.Count - 2));
     }
 
     private void SetHeader(string text)

@@ -130,8 +130,34 @@ public sealed class MainMenuUI : WindowUI
         UpdateVibroButton();
     }
 
-    /// <summary>There is no store to restore from; the button only reports itself.</summary>
-    public void OnRestorePutchaseBtnClick() => Log.Info("[MainMenuUI::OnRestorePutchaseBtnClick]");
+    /// <summary>Shown for <see cref="RestoreNoticeSeconds"/> after restore purchases.</summary>
+    public GameObject? restoreNotice;
+
+    public const float RestoreNoticeSeconds = 2f;
+
+    private Routine? restoreNoticeRoutine;
+
+    /// <summary>There is no store to restore from: the player is told so for a moment.</summary>
+    public void OnRestorePutchaseBtnClick()
+    {
+        Log.Info("[MainMenuUI::OnRestorePutchaseBtnClick]");
+        if (restoreNotice == null) return;
+        restoreNotice.SetActive(true);
+        StopCoroutine(restoreNoticeRoutine);
+        restoreNoticeRoutine = StartCoroutine(HideRestoreNotice());
+    }
+
+    protected override void OnHideBegin()
+    {
+        restoreNotice?.SetActive(false);
+        base.OnHideBegin();
+    }
+
+    private System.Collections.IEnumerator HideRestoreNotice()
+    {
+        yield return new WaitForSecondsRealtime(RestoreNoticeSeconds);
+        restoreNotice?.SetActive(false);
+    }
 
     /// <param name="gems">Ignored: the label always shows the profile's balance.</param>
     private void OnChangeGems(int gems)

@@ -35,10 +35,13 @@ public sealed class DesktopHost : IGameHost
             // Nothing has run yet: like a bad argument, this ends the program with its message alone.
             if (DisplayCheck.Problem() is { } problem) throw new UsageException($"cannot open a window: {problem}");
             store = HostServices.OpenStore(options);
-            var placement = WindowPlacement.Resolve(options, WindowPlacement.Load(store));
-            options = options with { Width = placement.Width, Height = placement.Height, Fullscreen = placement.Fullscreen };
+            var remembered = WindowPlacement.Load(store);
+            var placement = WindowPlacement.Resolve(options, remembered);
             OpenWindow(placement);
             windowOpen = true;
+            // A first run opens at a size that suits the screen it is on.
+            if (remembered == null && !options.SizeGiven) placement = FitToScreen(placement);
+            options = options with { Width = placement.Width, Height = placement.Height, Fullscreen = placement.Fullscreen };
             tracker = new WindowTracker(store, placement with { Fullscreen = false });
             if (placement.Fullscreen) tracker.ToggleFullscreen();
             Raylib.InitAudioDevice();
@@ -79,6 +82,17 @@ public sealed class DesktopHost : IGameHost
         }
     }
 
+    private static WindowPlacement FitToScreen(WindowPlacement placement)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = WindowPlacement.FitDefault(placement.Width, placement.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if ((w, h) == (placement.Width, placement.Height)) return placement;
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + (Raylib.GetMonitorWidth(monitor) - w) / 2, (int)at.Y + (Raylib.GetMonitorHeight(monitor) - h) / 2);
+        return placement with { Width = w, Height = h };
+    }
+
     private static void OpenWindow(WindowPlacement placement)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -110,7 +124,8 @@ public sealed class DesktopHost : IGameHost
         var started = clock.RealSeconds;
         var input = new DesktopInput();
         var player = options.Script is { } script ? new ScriptPlayer(script) : null;
-        var away = new WindowAway(followFocus: player == null);
+        // Runs that end by themselves (a script, a frame or time budget) are automation: they do not wait for the focus.
+        var away = new WindowAway(followFocus: player == null && options.Frames == null && options.Seconds == null);
         var renderables = Renderables.Of(scene);
         var passes = DrawPasses.OrderBy(p => p.Order).ToArray();
         var drawn = false;
@@ -134,6 +149,10 @@ public sealed class DesktopHost : IGameHost
             Raylib.EndDrawing();
         }
 
+        bool OverBudget() =>
+            (options.Frames is { } frames && FrameCount >= frames)
+            || (options.Seconds is { } seconds && clock.RealSeconds - started >= seconds);
+
         scene.Drawing += Draw;
         try
         {
@@ -153,7 +172,7 @@ public sealed class DesktopHost : IGameHost
                     Thread.Sleep(50);
                     frameClock.MarkStall();
                     tracker.Track();
-                    if (closeRequested) break;
+                    if (closeRequested || OverBudget()) break;
                     continue;
                 }
                 var dt = frameClock.Tick(clock.RealSeconds);
@@ -170,14 +189,13 @@ public sealed class DesktopHost : IGameHost
                 // A frame must still be presented, or the window stops taking events.
                 if (!drawn) Draw();
                 FrameCount++;
-                tracker.Track();
+                // Asking the window system where the window is costs a round trip: twice a second is enough.
+                if (FrameCount % 30 == 0 || Raylib.IsWindowResized()) tracker.Track();
                 autoFlush.Tick();
 
-                if (closeRequested || scene.QuitRequested || player is { QuitRequested: true }) break;
+                if (closeRequested || scene.QuitRequested || player is { QuitRequested: true } || OverBudget()) break;
                 // Without a length of its own, a scripted run ends right after the script's last event.
                 if (player is { Finished: true } && options.Frames == null && options.Seconds == null) break;
-                if (options.Frames is { } frames && FrameCount >= frames) break;
-                if (options.Seconds is { } seconds && clock.RealSeconds - started >= seconds) break;
             }
             return ok;
         }

@@ -9,12 +9,44 @@ internal sealed class DesktopInput
     private bool wasDown;
     private Vector2 lastPosition = new(float.NaN);
     private readonly HashSet<Key> held = [];
+    private readonly PadMapper pad = new();
+    private int padIndex = -1;
 
     public void Poll(Input input)
     {
         PollPointer(input);
         PollKeys(input);
+        PollPad(input);
     }
+
+    // The first controller that is plugged in; another one takes over when it goes.
+    private void PollPad(Input input)
+    {
+        if (padIndex < 0 || !Raylib.IsGamepadAvailable(padIndex))
+        {
+            padIndex = -1;
+            for (var i = 0; i < MaxPads; i++)
+                if (Raylib.IsGamepadAvailable(i)) { padIndex = i; break; }
+        }
+        if (padIndex < 0)
+        {
+            pad.Update(input, null, _ => false, 0, 0);
+            return;
+        }
+        var index = padIndex;
+        pad.Update(input, Raylib.GetGamepadName_(index), b => Raylib.IsGamepadButtonDown(index, PadButtons[(int)b]),
+            Raylib.GetGamepadAxisMovement(index, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(index, GamepadAxis.LeftY));
+    }
+
+    private const int MaxPads = 4;
+
+    /// <summary>The library's button for each of the engine's, in the order of <see cref="PadButton"/>.</summary>
+    private static readonly GamepadButton[] PadButtons =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+        GamepadButton.MiddleRight, GamepadButton.MiddleLeft, GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1,
+    ];
 
     private void PollPointer(Input input)
     {

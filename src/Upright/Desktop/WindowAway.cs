@@ -3,8 +3,8 @@ namespace Upright.Desktop;
 /// <summary>
 /// Whether the player has left the window: minimised, or unfocused after having had the focus once (some
 /// virtual displays never give a window the focus, and a game that never had it has not lost it). The game
-/// stands still and the sound is turned down while away. A scripted run only stops for minimising, so that it
-/// plays the same behind other windows.
+/// stands still and the sound is turned down while away. A run that ends by itself (a script, a frame or time
+/// budget) only stops for minimising, so that it plays the same behind other windows.
 /// </summary>
 public sealed class WindowAway(bool followFocus)
 {

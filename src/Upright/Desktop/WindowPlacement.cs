@@ -70,6 +70,24 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
     }
 
     /// <summary>
+    /// The first window's size on a screen of <paramref name="screenWidth"/>×<paramref name="screenHeight"/>: the
+    /// default shrunk to fit (room left for the title bar and a panel), or grown by half steps on a large screen,
+    /// keeping its shape.
+    /// </summary>
+    /// <summary>Pixels left around the first window for a title bar and a panel.</summary>
+    public const int ScreenMargin = 64;
+
+    public static (int Width, int Height) FitDefault(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || width <= 0 || height <= 0) return (width, height);
+        var fit = MathF.Min((screenHeight - ScreenMargin) / (float)height, (screenWidth - ScreenMargin) / (float)width);
+        var scale = fit < 1f ? fit : MathF.Floor(fit * 2f) / 2f;
+        var w = Math.Max(MinWidth, (int)MathF.Round(width * scale));
+        var h = Math.Max(MinHeight, (int)MathF.Round(height * scale));
+        return (w, h);
+    }
+
+    /// <summary>
     /// The remembered place when enough of the window shows on one of the screens (x, y, width, height in
     /// desktop pixels); else none, and the window system places it. A screen unplugged since is the usual cause.
     /// </summary>

@@ -188,6 +188,25 @@ public class FocusNavigatorTests
         Assert.Same(m.Back, m.Nav.Focused);
     }
 
+    [Fact]
+    public void An_open_options_panel_keeps_the_arrows_and_enter_for_its_own_rows()
+    {
+        var m = new Menu();
+        var panel = m.Ui.Scene.CreateObject("Options", m.Ui.Canvas.Transform).AddComponent<OptionsPanel>();
+        panel.UseWords(name => name);
+        panel.SetTarget(new SampleOptions());
+        panel.Open();
+        m.Ui.Frame();
+        m.Key(Key.Tab);
+        m.Key(Key.Down);
+        m.Key(Key.Escape);
+        Assert.False(m.Nav.RingVisible);
+        Assert.Empty(m.Clicks);
+        panel.Close();
+        m.Key(Key.Tab);
+        Assert.True(m.Nav.RingVisible);
+    }
+
     private sealed class SubmitProbe : Component
     {
         public Action Seen = () => { };

@@ -158,6 +158,22 @@ public sealed class BottleTweaksTests
         Assert.Equal((2.25f, 1.5f), (g.Bottle.overshootTimeKoeff, g.Bottle.speedKoeff));
     }
 
+    [Theory]
+    [InlineData("cn", "调试选项", "工具", "瓶子重力")]
+    [InlineData("en", "Debug options", "Utilities", "Bottle Gravity")]
+    public void The_options_panel_speaks_the_game_language(string lang, string title, string category, string name)
+    {
+        using var g = new TuningWithPanels(lang: lang);
+        g.Key(Key.F1);
+        var panel = g.Scene.FindObjectOfType<OptionsPanel>()!;
+        Assert.True(panel.IsOpen);
+        Text At(string path) => g.Scene.FindPath("DebugCanvas/Options/View/" + path)!.GetComponent<Text>()!;
+        Assert.Equal(title, At("Title").text);
+        Assert.Equal(category, At("Viewport/Content/Category Utilities").text);
+        Assert.Equal(name, At("Viewport/Content/Gravity/Name").text);
+        Assert.Same(TweakOptions.Current, panel.Target);
+    }
+
     [Fact]
     public void F2_and_the_buttons_show_and_hide_the_sliders_and_the_readout()
     {

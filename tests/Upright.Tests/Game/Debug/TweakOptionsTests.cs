@@ -210,3 +210,27 @@ public sealed class TweakOptionsActionTests : IDisposable
             string.Join("\n", log.Entries.Select(e => e.Text)));
     }
 }
+
+/// <summary>The panel's texts come from the word files: every category and name, the heading and the key line.</summary>
+public sealed class TweakOptionsWordsTests
+{
+    private static Dictionary<string, string> Column(string path) =>
+        LangMgr.ReadWords(path, File.ReadAllText(Path.Combine(LayeredResources.GameResources, path))).ToDictionary(p => p.Key, p => p.Value);
+
+    [Fact]
+    public void Every_shown_name_has_a_word_in_both_languages_and_English_says_it_as_named()
+    {
+        var cn = Column(LangMgr.ChinesePath);
+        var en = Column(LangMgr.EnglishPath);
+        var names = OptionsModel.Read(TweakOptions.Current).SelectMany(e => new[] { e.Category, e.DisplayName }).Distinct().ToArray();
+        Assert.Equal(4 + 17, names.Length);
+        foreach (var name in names)
+        {
+            var key = TweakOptions.WordKey(name);
+            Assert.True(cn.ContainsKey(key), $"no Chinese word for \"{key}\"");
+            Assert.Equal(name, en.GetValueOrDefault(key));
+        }
+        foreach (var key in new[] { TweakOptionsPanel.TitleKey, TweakOptionsPanel.HintKey })
+            Assert.True(cn.ContainsKey(key) && en.ContainsKey(key), $"no word for \"{key}\"");
+    }
+}

@@ -1,3 +1,4 @@
+using System.Numerics;
 using static Upright.Tests.Game.Screens.ResultGame;
 
 namespace Upright.Tests.Game.Screens;
@@ -22,10 +23,10 @@ public class GameOverTests : ProfileTestBase
     {
         // outcome, progress, header, groups shown (victory, fail, limit), continue control shown
         { Outcome.Won, 0.37f, "恭喜通关", "victory", true },
-        { Outcome.Lost, 0.37f, "37\uFF05完成度", "fail", true },
-        { Outcome.Lost, 0.999f, "99\uFF05完成度", "fail", true },
-        { Outcome.Lost, 0f, "0\uFF05完成度", "fail", true },
-        { Outcome.Lost, 1f, "100\uFF05完成度", "fail", true },
+        { Outcome.Lost, 0.37f, "完成度 37\uFF05", "fail", true },
+        { Outcome.Lost, 0.999f, "完成度 99\uFF05", "fail", true },
+        { Outcome.Lost, 0f, "完成度 0\uFF05", "fail", true },
+        { Outcome.Lost, 1f, "完成度 100\uFF05", "fail", true },
         { Outcome.LostLimit, 0.5f, "", "limit", false },
         { Outcome.WonLimit, 0.5f, "恭喜通关", "victory", true },
     };
@@ -50,6 +51,27 @@ public class GameOverTests : ProfileTestBase
         Assert.Equal(GameData.Instance.Gems.ToString(), screen.diamondsValueText!.text);
         if (won) Assert.True(screen.btnReward!.interactable && screen.btnReward.GameObject.ActiveSelf);
         Assert.False(g.Game.isTry || g.Game.isPlaying);
+    }
+
+    // Where the bottle ended up, by room of the chain (0 the start room, the last the finish room), and the count shown.
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(1, "1")]
+    [InlineData(2, "1")]
+    public void An_ended_limit_run_shows_how_many_rooms_the_bottle_reached(int room, string shown)
+    {
+        using var g = new ResultGame();
+        var rooms = WorldControl.Instance!.Rooms;
+        Assert.Equal(3, rooms.Count);
+        var bottle = BottleControl.Instance!;
+        g.Game.isLimit = true;
+        g.NoRewardViewNext();
+        var chance = g.Lose();
+        bottle.Transform.Position = new Vector3(rooms[room].Transform.Position.X + 0.5f, 0.5f, 0f);
+        chance.OnNoThanksBtnClick();
+
+        var screen = (GameOverUI)g.Top!;
+        Assert.Equal(shown, screen.limitRoomsText!.text);
     }
 
     [Fact]
@@ -164,6 +186,8 @@ public class GameOverTests : ProfileTestBase
         Assert.True(screen.flyingGems.flyingGemsLabel.GameObject.ActiveSelf);
         Assert.Equal(before + 2 * 25, GameData.Instance.Gems);
         Assert.False(button.GameObject.ActiveSelf);
+        // The level's reward three times over, as paid.
+        Assert.Equal("+75", screen.gemsLabel!.text);
         Assert.Equal(GameData.Instance.Gems.ToString(), screen.diamondsValueText!.text);
         g.Step(60);
         Assert.Equal(before + 2 * 25, GameData.Instance.Gems);

@@ -145,6 +145,23 @@ public class MainMenuTests : ProfileTestBase
         Assert.Same(savedOn ? game.MainMenu.soundOffSprite : game.MainMenu.soundOnSprite, icon.sprite);
     }
 
+    [Theory]
+    [InlineData("cn", "没有可恢复的购买")]
+    [InlineData("en", "No purchases to restore")]
+    public void Restore_purchases_tells_the_player_there_is_nothing_to_restore(string lang, string text)
+    {
+        using var game = new MenuHudGame(Store, lang: lang);
+        game.Click(Menu + "TopPanel/Settings/SettingsButton");
+        game.StepSeconds(0.5f);
+        game.Click(Menu + "TopPanel/Settings/SettingsPanel/RestoreButton");
+
+        const string notice = "Game/Canvas/UIRoot/Screens/MainMenu/RestoreNotice";
+        Assert.True(game.Visible(notice));
+        Assert.Equal(text, game.Component<Text>(notice + "/Label").text);
+        game.StepSeconds(MainMenuUI.RestoreNoticeSeconds + 0.1f);
+        Assert.False(game.Visible(notice));
+    }
+
     [Fact]
     public void The_vibration_switch_is_kept_though_the_open_panel_does_not_offer_it()
     {

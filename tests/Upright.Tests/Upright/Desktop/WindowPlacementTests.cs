@@ -56,6 +56,18 @@ public class WindowPlacementTests
     }
 
     [Theory]
+    [InlineData(1920, 1080, 540, 960)]    // fits as it is
+    [InlineData(1280, 1024, 540, 960)]    // just fits
+    [InlineData(1366, 768, 396, 704)]     // a small laptop: shrunk to fit, same shape
+    [InlineData(3840, 2160, 1080, 1920)]  // a large screen: twice as big
+    [InlineData(2560, 1440, 540, 960)]    // by half steps only: not yet half as big again
+    [InlineData(0, 0, 540, 960)]          // no screen known: the default
+    public void The_first_window_suits_the_screen_it_opens_on(int screenW, int screenH, int w, int h)
+    {
+        Assert.Equal((w, h), WindowPlacement.FitDefault(540, 960, screenW, screenH));
+    }
+
+    [Theory]
     [InlineData(100, 50, true)]
     [InlineData(1900, 50, true)]       // on the second screen
     [InlineData(3900, 50, false)]      // beyond both: that screen was unplugged
