@@ -47,6 +47,7 @@ public static partial class Measurements
         WorldMeasurements.Register();
         PropsMeasurements.Register();
         DebugPanelMeasurements.Register();
+        DrawMeasurements.Register();
         ShopMeasurements.Register();
     }
 }

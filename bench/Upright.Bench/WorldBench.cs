@@ -11,6 +11,7 @@ internal sealed class WorldScene
 
     public WorldScene()
     {
+        GameSetup.Register();
         GameData.UseStore(new MemorySettingsStore());
         GameData.Reset();
         var services = new SceneServices
@@ -95,6 +96,71 @@ internal static class WorldMeasurements
     {
         Measurements.Register("world-build", BuildTimes);
         Measurements.Register("world-memory", Memory);
+        Measurements.Register("world-restart", RestartFrames);
+    }
+
+    /// <summary>
+    /// The limit-mode restart frame as the player meets it (the new chain built, then the frame whose end removes
+    /// the old one) at 100 and 300 rooms: the first one, and min/median/max over three runs of 30 warm frames.
+    /// </summary>
+    private static string RestartFrames()
+    {
+        var parts = new List<string>();
+        var medians = new Dictionary<int, double>();
+        foreach (var rooms in new[] { 100, 300 })
+        {
+            var w = new WorldScene();
+            var level = AddChainLevel(w, rooms);
+            var first = RestartOnce(w, level);
+            for (var i = 0; i < 5; i++) RestartOnce(w, level);
+            var runMedians = new double[3];
+            var all = new List<double>();
+            var builds = new List<double>();
+            for (var run = 0; run < runMedians.Length; run++)
+            {
+                var times = new double[30];
+                for (var i = 0; i < times.Length; i++)
+                {
+                    times[i] = RestartOnce(w, level);
+                    builds.Add(lastBuildMs);
+                }
+                Array.Sort(times);
+                runMedians[run] = times[times.Length / 2];
+                all.AddRange(times);
+            }
+            var pause = GC.GetTotalPauseDuration();
+            for (var i = 0; i < 10; i++) RestartOnce(w, level);
+            var pauseMs = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds / 10;
+            all.Sort();
+            builds.Sort();
+            Array.Sort(runMedians);
+            medians[rooms] = all[all.Count / 2];
+            parts.Add($"{rooms} rooms: first {first:0.0} ms, warm min {all[0]:0.0} / median {all[all.Count / 2]:0.0} / max {all[^1]:0.0} ms " +
+                      $"(run medians {runMedians[0]:0.0}, {runMedians[1]:0.0}, {runMedians[2]:0.0}; of it the build: median {builds[builds.Count / 2]:0.0} ms; GC pauses {pauseMs:0.0} ms a restart)");
+        }
+        parts.Add($"300 / 100 = {medians[300] / medians[100]:0.00}x (goal: 100 rooms at most 16.7 ms, 300 within 3x)");
+        return string.Join("; ", parts);
+    }
+
+    /// <summary>A random-level entry of <paramref name="rooms"/> pool rooms drawn as limit mode draws them.</summary>
+    private static int AddChainLevel(WorldScene w, int rooms)
+    {
+        var nums = new int[rooms];
+        for (var i = 0; i < nums.Length; i++) nums[i] = w.Scene.Random.Range(WorldControl.LimitFirstIndex, WorldControl.LimitLastIndex + 1);
+        w.World.randomLevels.Add(new RandomLevel(nums));
+        return w.World.randomLevels.Count - 1;
+    }
+
+    private static double lastBuildMs;
+
+    private static double RestartOnce(WorldScene w, int level)
+    {
+        GameData.Instance.CurrentLevel = level;
+        var t = Stopwatch.GetTimestamp();
+        w.World.SetupScene();
+        lastBuildMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        w.Scene.Step(1);
+        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
 
     /// <summary>Medians of 200 limit-mode builds after 20 to warm up: the build, and the frame that then removes the old chain.</summary>

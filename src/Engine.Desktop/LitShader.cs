@@ -36,7 +36,7 @@ internal sealed unsafe partial class LitShader : IDisposable
     {
         material = Raylib.LoadMaterialDefault();
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        shader = Acquire();
         ok = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
         if (!ok)
         {
@@ -119,10 +119,27 @@ internal sealed unsafe partial class LitShader : IDisposable
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
     }
 
-    // The material's texture is the library's default one: only the shader is ours to free.
+    // One compiled program for every pass (scene, model views): each sets its uniforms before it draws.
+    private static Shader compiled;
+    private static int users;
+
+    private static Shader Acquire()
+    {
+        if (users++ == 0) compiled = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        return compiled;
+    }
+
+    // The material's texture is the library's default one: only the shader is ours to free, by its last user.
+    private bool disposed;
+
     public void Dispose()
     {
-        if (ok) Raylib.UnloadShader(shader);
+        if (disposed) return;
+        disposed = true;
+        if (--users > 0) return;
+        var valid = Raylib.IsShaderValid(compiled) && compiled.Id != Rlgl.GetShaderIdDefault();
+        if (valid) Raylib.UnloadShader(compiled);
+        compiled = default;
     }
 }
 

@@ -27,6 +27,12 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
     /// <summary>Objects drawn in the last frame, for the debug overlay and tests.</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Objects left out of the last frame because their bounds lie outside the camera's view.</summary>
+    public int CulledLastFrame { get; private set; }
+
+    /// <summary>Leave out meshes the camera cannot see; off only to compare against drawing everything.</summary>
+    public bool Culling { get; set; } = true;
+
     public void Draw(Scene scene, Vector2 screenSize)
     {
         if (!loaded) Load();
@@ -34,6 +40,7 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         var camera = renderables.MainCamera;
         Raylib.ClearBackground(RaylibColors.ToRaylib(camera?.backgroundColor ?? NoCameraColor));
         DrawnLastFrame = 0;
+        CulledLastFrame = 0;
         if (camera == null) return;
 
         var view = camera.ViewMatrix;
@@ -41,6 +48,7 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         var cameraPosition = camera.Transform.Position;
         Mode3D.Begin(cameraPosition, cameraPosition + camera.Transform.Forward, camera.Transform.Up, camera.fieldOfView, view, projection);
         SetFrameUniforms(renderables, cameraPosition);
+        var frustum = new Frustum(view, projection);
 
         blended.Clear();
         var list = renderables.Meshes;
@@ -48,16 +56,27 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         {
             var r = list[i];
             if (!camera.SeesLayer(r.GameObject.Layer)) continue;
+            if (r.IsTransparent && !(r.color.A > 0)) continue;
+            if (Culling && !frustum.Intersects(r.Bounds))
+            {
+                CulledLastFrame++;
+                continue;
+            }
             if (r.IsTransparent)
             {
-                if (r.color.A > 0) blended.Add((Vector3.DistanceSquared(r.Transform.Position, cameraPosition), r));
+                blended.Add((Vector3.DistanceSquared(r.Transform.Position, cameraPosition), r));
                 continue;
             }
             DrawMesh(scene, r);
         }
         if (blended.Count > 0)
         {
-            blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            // Far to near; equal distances keep the order they were listed in, whatever else is in view.
+            blended.Sort(static (a, b) =>
+            {
+                var order = b.Distance.CompareTo(a.Distance);
+                return order != 0 ? order : a.Renderer.registryIndex.CompareTo(b.Renderer.registryIndex);
+            });
             // Blended surfaces do not hide what is behind them, so layered ones all show.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();

@@ -7,6 +7,8 @@ public sealed class GameObject
     internal bool activeInHierarchyCache;
     internal readonly List<Component> components = [];
     internal bool destroyQueued;
+    // Set once a tween is tied to this object, so removing the many objects without one skips the tween scan.
+    internal bool hasLinkedTweens;
 
     internal GameObject(Scene scene, string name)
     {

@@ -98,15 +98,18 @@ public sealed partial class Scene
     {
         if (pendingStart.Count == 0) return;
         startBatch.Clear();
+        // The batch leaves the pending list in one pass: removing each by search made a big clone quadratic.
+        var kept = 0;
         for (var i = 0; i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
             // The first frame is always a later frame than the one that created the component.
             if (c.createdFrame < Time.FrameCount && c.enabledCalled) startBatch.Add(c);
+            else pendingStart[kept++] = c;
         }
+        pendingStart.RemoveRange(kept, pendingStart.Count - kept);
         foreach (var c in startBatch)
         {
-            pendingStart.Remove(c);
             if (c.destroyed || c.startDone) continue;
             c.startDone = true;
             try { c.Start(); }

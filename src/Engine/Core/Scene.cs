@@ -293,7 +293,6 @@ public sealed partial class Scene
         for (var i = 0; i < go.components.Count; i++) RemoveComponent(go.components[i], detach: false);
         go.components.Clear();
         go.IsDestroyed = true;
-        Physics.OnObjectDestroyed(go);
         Tweens.KillOwnedBy(go);
         go.Transform.DetachForDestroy();
         compactionDue = true;
@@ -310,6 +309,8 @@ public sealed partial class Scene
         }
         Routines.StopAll(c);
         c.destroyed = true;
+        // Its own handle takes it out of the physics, should disabling not have: no scan of the world.
+        Physics.OnComponentDestroyed(c);
         if (c.awakeDone) Guard(c, Hook.OnDestroy);
         compactionDue = true;
         if (detach) c.GameObject.components.Remove(c);

@@ -149,7 +149,12 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        parent?.children.Remove(this);
+        // A subtree goes children-last-first, so search from the end.
+        if (parent != null)
+        {
+            var i = parent.children.LastIndexOf(this);
+            if (i >= 0) parent.children.RemoveAt(i);
+        }
         parent = null;
     }
 

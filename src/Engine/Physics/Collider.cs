@@ -17,6 +17,7 @@ public abstract class Collider : Component
 
     internal int id;
     internal bool registered;
+    internal int registryIndex = -1;
     internal Rigidbody? owner;
     internal Jitter2.Dynamics.RigidBody? staticBody;
     internal ColliderShape? shape;

@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
         rb.ApplyStoredState(b);
         rb.body = b;
         rb.syncedVersion = rb.Transform.Version;
-        bodies.Add(rb);
+        bodies.Add(rb, ref rb.registryIndex);
         structureDirty = true;
     }
 
@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
         world!.Remove(b);
         bodyCount--;
         rb.body = null;
-        bodies.Remove(rb);
+        bodies.Remove(rb, ref rb.registryIndex);
         structureDirty = true;
     }
 
@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
         EnsureWorld();
         c.registered = true;
         if (c.id == 0) c.id = ++nextColliderId;
-        colliders.Add(c);
+        colliders.Add(c, ref c.registryIndex);
         structureDirty = true;
     }
 
@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
         if (!c.registered) return;
         DetachShape(c);
         c.registered = false;
-        colliders.Remove(c);
+        colliders.Remove(c, ref c.registryIndex);
     }
 
     internal void MarkGeometryDirty(Collider c)

@@ -14,8 +14,9 @@ public sealed partial class PhysicsWorld
     private World? world;
     private Vector3 gravity = new(0, -9.81f, 0);
     private int substepCount = 1;
-    private readonly List<Rigidbody> bodies = [];
-    private readonly List<Collider> colliders = [];
+    // Kept in registration order: the library's bodies are made in this order, and replays depend on it.
+    private readonly OrderedRegistry<Rigidbody> bodies = new(static (b, i) => b.registryIndex = i);
+    private readonly OrderedRegistry<Collider> colliders = new(static (c, i) => c.registryIndex = i);
     private readonly List<Collider> geometryQueue = [];
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
     // The matrix in force: the engine-wide defaults, with the pairs this world set itself laid over them.
@@ -212,12 +213,10 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>The scene removed an object; anything of it still in the world goes, silently.</summary>
-    internal void OnObjectDestroyed(GameObject go)
+    /// <summary>The scene removed a component; whatever of it is still in the world goes, silently.</summary>
+    internal void OnComponentDestroyed(Component c)
     {
-        for (var i = colliders.Count - 1; i >= 0; i--)
-            if (colliders[i].GameObject == go) Unregister(colliders[i]);
-        for (var i = bodies.Count - 1; i >= 0; i--)
-            if (bodies[i].GameObject == go) Unregister(bodies[i]);
+        if (c is Collider collider) Unregister(collider);
+        else if (c is Rigidbody rb) Unregister(rb);
     }
 }

@@ -25,6 +25,7 @@ public sealed class Rigidbody : Component
     private Vector3 storedAngularVelocity;
 
     internal RigidBody? body;
+    internal int registryIndex = -1;
     internal readonly List<Collider> colliders = [];
     internal int syncedVersion;
     internal bool massDirty;

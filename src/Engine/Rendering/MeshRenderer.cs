@@ -60,8 +60,28 @@ public sealed class MeshRenderer : Component
 
     public bool IsTransparent => color.A < 0.999f;
 
-    /// <summary>World-space box around the shape, from the transform as it is now.</summary>
-    public Bounds Bounds => PrimitiveMeshes.LocalBounds(mesh).TransformedBy(Transform.LocalToWorldMatrix);
+    private Bounds worldBounds;
+    private int boundsVersion = -1;
+    private PrimitiveMesh boundsMesh;
+
+    /// <summary>
+    /// World-space box around the shape, from the transform as it is now; worked out again only when the
+    /// transform (or one above it) or the shape changed, so asking every frame costs little for still objects.
+    /// </summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var version = Transform.Version;
+            if (version != boundsVersion || mesh != boundsMesh)
+            {
+                worldBounds = PrimitiveMeshes.LocalBounds(mesh).TransformedBy(Transform.LocalToWorldMatrix);
+                boundsVersion = version;
+                boundsMesh = mesh;
+            }
+            return worldBounds;
+        }
+    }
 
     protected internal override void OnEnable() => Renderables.Of(Scene).Add(this);
     protected internal override void OnDisable() => Renderables.Of(Scene).Remove(this);

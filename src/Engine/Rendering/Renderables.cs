@@ -7,9 +7,10 @@ namespace Upright.Engine.Rendering;
 /// </summary>
 public sealed class Renderables
 {
-    private readonly List<MeshRenderer> meshes = [];
-    private readonly List<Camera> cameras = [];
-    private readonly List<Light> lights = [];
+    // Registration order is kept: it is the drawing order, and with it how equal depths and blends resolve.
+    private readonly OrderedRegistry<MeshRenderer> meshes = new(static (m, i) => m.registryIndex = i);
+    private readonly OrderedRegistry<Camera> cameras = new(static (c, i) => c.registryIndex = i);
+    private readonly OrderedRegistry<Light> lights = new(static (l, i) => l.registryIndex = i);
 
     public IReadOnlyList<MeshRenderer> Meshes => meshes;
     public IReadOnlyList<Camera> Cameras => cameras;
@@ -41,26 +42,10 @@ public sealed class Renderables
         }
     }
 
-    internal void Add(MeshRenderer r) => Add(meshes, r, ref r.registryIndex);
-    internal void Remove(MeshRenderer r) => Remove(meshes, r, ref r.registryIndex, (m, i) => m.registryIndex = i);
-    internal void Add(Camera c) => Add(cameras, c, ref c.registryIndex);
-    internal void Remove(Camera c) => Remove(cameras, c, ref c.registryIndex, (m, i) => m.registryIndex = i);
-    internal void Add(Light l) => Add(lights, l, ref l.registryIndex);
-    internal void Remove(Light l) => Remove(lights, l, ref l.registryIndex, (m, i) => m.registryIndex = i);
-
-    private static void Add<T>(List<T> list, T item, ref int index)
-    {
-        if (index >= 0) return;
-        index = list.Count;
-        list.Add(item);
-    }
-
-    // Order is kept (no swap with the last) so that drawing order, and with it blending, stays stable.
-    private static void Remove<T>(List<T> list, T item, ref int index, Action<T, int> setIndex) where T : class
-    {
-        if (index < 0 || index >= list.Count || !ReferenceEquals(list[index], item)) return;
-        list.RemoveAt(index);
-        for (var i = index; i < list.Count; i++) setIndex(list[i], i);
-        index = -1;
-    }
+    internal void Add(MeshRenderer r) => meshes.Add(r, ref r.registryIndex);
+    internal void Remove(MeshRenderer r) => meshes.Remove(r, ref r.registryIndex);
+    internal void Add(Camera c) => cameras.Add(c, ref c.registryIndex);
+    internal void Remove(Camera c) => cameras.Remove(c, ref c.registryIndex);
+    internal void Add(Light l) => lights.Add(l, ref l.registryIndex);
+    internal void Remove(Light l) => lights.Remove(l, ref l.registryIndex);
 }

@@ -115,6 +115,7 @@ public sealed class Tween
     public Tween SetLink(GameObject? owner)
     {
         Link = owner;
+        if (owner != null) owner.hasLinkedTweens = true;
         if (owner is { IsDestroyed: true }) Kill();
         return this;
     }

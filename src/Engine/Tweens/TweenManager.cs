@@ -114,6 +114,7 @@ public sealed class TweenManager
 
     internal void KillOwnedBy(GameObject go)
     {
+        if (!go.hasLinkedTweens) return;
         var count = tweens.Count;
         for (var i = 0; i < count; i++)
         {

@@ -15,7 +15,8 @@ public static class Constants
     public const string SUBSCRIPTION_TERMS_URL_KEY = "subscription_terms_url";
 
     public const string DefaultInstagramUrl = "https://upright.example/social";
-    public const string DefaultPrivacyPolicyUrl = "https://upright.example/privacy";
+    // No address until one is set (--privacy-url): the notice is shown in the game.
+    public const string DefaultPrivacyPolicyUrl = "";
     public const string DefaultSubscriptionTermsUrl = "https://upright.example/terms";
 
     public static string INSTAGRAM_URL { get; private set; } = DefaultInstagramUrl;

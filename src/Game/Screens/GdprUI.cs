@@ -58,7 +58,11 @@ public sealed class GdprUI : WindowUI
         if (noToggles.Length > 0)
             Log.Error($"GdprUI '{Transform.Path}': no {string.Join(", ", noToggles)} set; that consent is saved as off");
 
-        if (privacyLinkLabel != null) privacyLinkLabel.text = Constants.PRIVACY_POLICY_URL;
+        // Without an address the label names the notice in the game, which the privacy button shows.
+        if (privacyLinkLabel != null)
+            privacyLinkLabel.text = Constants.PRIVACY_POLICY_URL.Length > 0 ? Constants.PRIVACY_POLICY_URL : LangMgr.Instance().getWord("PRIVACY NOTICE LINK");
+        if (privacyLinkLabel?.GetComponent<TextUrl>() is { } url)
+            url.whenNoLink = static () => AdsManagerInfo.Instance?.ClickYinsi(null);
     }
 
     /// <summary>Bound to the screen's show event: the switches when the dialogue was seen before, else the welcome.</summary>

@@ -11,6 +11,9 @@ public sealed class TextUrl : Component, IPointerClickHandler
 
     public Text? Label => label;
 
+    /// <summary>What a tap does when the text is no web address (the consent page's link to the notice in the game).</summary>
+    public Action? whenNoLink;
+
     protected override void Awake()
     {
         label = GetComponent<Text>();
@@ -20,6 +23,11 @@ public sealed class TextUrl : Component, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (label == null) return;
+        if (whenNoLink != null && !LinkOpener.IsWebLink(label.text, out _))
+        {
+            whenNoLink();
+            return;
+        }
         LinkOpener.TryOpen(label.text, opener ?? LinkOpener.Desktop, $"TextUrl '{Transform.Path}'");
     }
 }

@@ -35,11 +35,14 @@ public sealed record HostOptions
     /// <summary>The switching-state endpoint; null keeps the one remembered in the settings store.</summary>
     public string? ServerUrl { get; init; }
 
+    /// <summary>The privacy page's web address; null keeps the one remembered in the settings store.</summary>
+    public string? PrivacyUrl { get; init; }
+
     /// <summary>The ads layer's settings as the game launcher takes them; null when the layer is off.</summary>
     public NativeLayerSettings? ToNativeLayerSettings() =>
         NativeLayer
-            ? new NativeLayerSettings { VideoSeconds = VideoSeconds, VideosFail = VideosFail, ServerUrl = ServerUrl, LockStep = Headless }
-            : ServerUrl != null ? new NativeLayerSettings { Enabled = false, ServerUrl = ServerUrl } : null;
+            ? new NativeLayerSettings { VideoSeconds = VideoSeconds, VideosFail = VideosFail, ServerUrl = ServerUrl, PrivacyUrl = PrivacyUrl, LockStep = Headless }
+            : ServerUrl != null || PrivacyUrl != null ? new NativeLayerSettings { Enabled = false, ServerUrl = ServerUrl, PrivacyUrl = PrivacyUrl } : null;
 
     /// <summary>
     /// True while the game still has asynchronous work under way (a save, a load); the headless host keeps

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Upright.Game.Ads.NativeLayer;
 
 /// <summary>What the layer's thread asks of the overlay; taken on the main thread.</summary>
-internal enum OverlayRequest { Video, Interstitial, ShowBanner, HideBanner, ReplyDelivered }
+internal enum OverlayRequest { Video, Interstitial, ShowBanner, HideBanner, ReplyDelivered, PrivacyNotice }
 
 /// <summary>
 /// The desktop's stand-in for the phone's ads layer. Commands are taken on the main thread and handled on a
@@ -153,7 +153,9 @@ public sealed class DesktopNativeBridge : INativeBridge, IDisposable
                 toOverlay.Enqueue(OverlayRequest.HideBanner);
                 break;
             case Const.CMD_CLICK_YINSI:
-                LinkOpener.TryOpen(privacyLink(), opener, "native layer: privacy page");
+                // The notice ships with the game; the web page is opened as well only when an address is set.
+                toOverlay.Enqueue(OverlayRequest.PrivacyNotice);
+                if (privacyLink() is { Length: > 0 } link) LinkOpener.TryOpen(link, opener, "native layer: privacy page");
                 break;
             default:
                 Log.Warning("native layer: command " + cmd.ToString(CultureInfo.InvariantCulture) + " is not one it serves; ignored: " + NativeMessages.ForLog(message));

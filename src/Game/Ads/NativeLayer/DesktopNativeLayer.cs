@@ -31,6 +31,11 @@ public sealed class DesktopNativeLayer : IDisposable
             Const.SERVER_URL = url;
             scene.Settings.SetString(Const.SERVER_URL_KEY, url);
         }
+        if (settings.PrivacyUrl is { } privacy)
+        {
+            scene.Settings.SetString(Constants.PRIVACY_POLICY_URL_KEY, privacy);
+            Constants.ReadLinks(scene.Settings);
+        }
         if (!settings.Enabled)
         {
             Log.Info("native layer: off; rewarded videos succeed at once, other ads are skipped");

@@ -29,6 +29,9 @@ public sealed record NativeLayerSettings
     /// </summary>
     public bool LockStep { get; init; }
 
+    /// <summary>The privacy page's web address; remembered in the settings store when given.</summary>
+    public string? PrivacyUrl { get; init; }
+
     /// <summary>The privacy page to open; the link setting of the game when null.</summary>
     public Func<string>? PrivacyLink { get; init; }
 }

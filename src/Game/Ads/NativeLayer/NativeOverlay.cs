@@ -10,11 +10,14 @@ namespace Upright.Game.Ads.NativeLayer;
 /// </summary>
 public sealed partial class NativeOverlay : Component
 {
-    private enum Showing { None, Video, Interstitial }
+    private enum Showing { None, Video, Interstitial, PrivacyNotice }
 
     public GameObject video = null!;
     public GameObject interstitial = null!;
     public GameObject banner = null!;
+
+    /// <summary>The privacy notice; optional, a layer without one only opens the web page.</summary>
+    public GameObject? privacyNotice;
 
     /// <summary>Seconds until a video counts as watched; the layer's settings replace it.</summary>
     public float videoSeconds = NativeLayerSettings.DefaultVideoSeconds;
@@ -33,12 +36,14 @@ public sealed partial class NativeOverlay : Component
     public bool IsVideoShowing => showing == Showing.Video;
     public bool IsInterstitialShowing => showing == Showing.Interstitial;
     public bool IsBannerShowing => banner.ActiveSelf;
+    public bool IsPrivacyNoticeShowing => showing == Showing.PrivacyNotice;
 
     protected override void Awake()
     {
         video.SetActive(false);
         interstitial.SetActive(false);
         banner.SetActive(false);
+        privacyNotice?.SetActive(false);
     }
 
     protected override void Update()
@@ -58,6 +63,15 @@ public sealed partial class NativeOverlay : Component
     {
         switch (request)
         {
+            case OverlayRequest.PrivacyNotice when IsBlockingInput:
+                Log.Warning("native layer: the privacy notice asked for while an ad is up; ignored");
+                break;
+            case OverlayRequest.PrivacyNotice:
+                if (privacyNotice == null) break;
+                showing = Showing.PrivacyNotice;
+                privacyNotice.SetActive(true);
+                Log.Info("native layer: privacy notice shown");
+                break;
             case OverlayRequest.Video or OverlayRequest.Interstitial when IsBlockingInput:
                 // The phone's layer has nothing ready while another ad is up; the game's pending callback stays.
                 Log.Warning($"native layer: {(request == OverlayRequest.Video ? "a video" : "an interstitial")} asked for while another ad is up; ignored");
@@ -92,6 +106,15 @@ public sealed partial class NativeOverlay : Component
         Log.Info("native layer: interstitial closed");
         Delivering();
         bridge?.ReportInterstitialClosed();
+    }
+
+    /// <summary>The privacy notice's close control; nothing waits for a reply.</summary>
+    public void ClosePrivacyNotice()
+    {
+        if (showing != Showing.PrivacyNotice) return;
+        privacyNotice!.SetActive(false);
+        showing = Showing.None;
+        Log.Info("native layer: privacy notice closed");
     }
 
     // Until the layer says the reply is with the game, keys the game reads itself stay blocked.

@@ -38,6 +38,24 @@ public class RenderablesTests
     }
 
     [Fact]
+    public void Many_leaving_at_once_keep_the_order_of_the_rest_and_can_leave_again_later()
+    {
+        var scene = NewScene();
+        var r = Enumerable.Range(0, 6).Select(i => AddRenderer(scene, $"R{i}")).ToArray();
+        var list = Renderables.Of(scene).Meshes;
+        r[1].Enabled = false;
+        r[3].Enabled = false;
+        r[1].Enabled = true;
+        Assert.Equal([r[0], r[2], r[4], r[5], r[1]], list);
+        // Places were renumbered when the holes closed: the next removal takes the right one.
+        r[4].Enabled = false;
+        scene.Destroy(r[0].GameObject);
+        scene.Step(1);
+        Assert.Equal([r[2], r[5], r[1]], list);
+        Assert.Same(r[1], list[2]);
+    }
+
+    [Fact]
     public void Cameras_and_lights_follow_the_same_rule()
     {
         var scene = NewScene();
@@ -119,6 +137,10 @@ public class RenderablesTests
         r.mesh = PrimitiveMesh.Plane;
         r.Transform.LocalRotation = Quaternion.Identity;
         AssertNear(new Vector3(2, 0, 2), r.Bounds.Size);
+
+        // Kept bounds are taken again when a transform above moves.
+        parent.Transform.Position = new Vector3(-5, 0, 0);
+        AssertNear(new Vector3(-5, 2, 0), r.Bounds.Center);
     }
 
     [Fact]

@@ -248,6 +248,8 @@ public class ConsentTests : ProfileTestBase
         Tap(g, screen, "Welcome/MoreButton");
         var link = Part(screen, "View/Card/Description/Link");
         link.GetComponent<Text>()!.text = text;
+        // The link's own rule, not the consent page's route to the notice.
+        link.GetComponent<TextUrl>()!.whenNoLink = null;
         using var log = Log.Capture();
 
         g.Click(link);
@@ -276,7 +278,7 @@ public class ConsentTests : ProfileTestBase
     [Fact]
     public void An_opener_that_fails_is_logged_and_the_game_goes_on()
     {
-        using var g = new ResultGame();
+        using var g = new ResultGame(texts: new() { [Constants.PRIVACY_POLICY_URL_KEY] = "https://upright.example/privacy" });
         g.Scene.Container.Bind<ILinkOpener>(new FailingOpener());
         var screen = Open(g);
         Tap(g, screen, "Welcome/MoreButton");
@@ -285,6 +287,26 @@ public class ConsentTests : ProfileTestBase
         g.Click(Part(screen, "View/Card/Description/Link"));
 
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("could not open https://upright.example/privacy: no browser here"));
+        Assert.Equal(["Description"], ShownPages(screen));
+    }
+
+    [Fact]
+    public void With_no_address_set_the_link_names_the_notice_in_the_game_and_opens_no_address()
+    {
+        using var g = new ResultGame();
+        var opener = new RecordingOpener();
+        g.Scene.Container.Bind<ILinkOpener>(opener);
+        var screen = Open(g);
+        Tap(g, screen, "Welcome/MoreButton");
+        var link = Part(screen, "View/Card/Description/Link");
+        Assert.Equal(LangMgr.Instance().getWord("PRIVACY NOTICE LINK"), link.GetComponent<Text>()!.text);
+        Assert.DoesNotContain("upright.example", link.GetComponent<Text>()!.text);
+        using var log = Log.Capture();
+
+        g.Click(link);
+
+        Assert.Empty(opener.Opened);
+        Assert.DoesNotContain(log.Entries, e => e.Text.Contains("not opened"));
         Assert.Equal(["Description"], ShownPages(screen));
     }
 

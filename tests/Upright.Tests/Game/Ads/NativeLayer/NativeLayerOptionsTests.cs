@@ -10,6 +10,7 @@ public sealed class NativeLayerOptionsTests : IDisposable
     {
         temp.Dispose();
         Const.SERVER_URL = "";
+        Constants.ReadLinks(new MemorySettingsStore());
     }
 
     private (int Code, string Err, HostOptions? Seen) Run(params string[] args)
@@ -28,7 +29,9 @@ public sealed class NativeLayerOptionsTests : IDisposable
         { ["--video-seconds", "2.5"], new NativeLayerSettings { VideoSeconds = 2.5f, LockStep = true } },
         { ["--videos-fail"], new NativeLayerSettings { VideosFail = true, LockStep = true } },
         { ["--server-url", "http://127.0.0.1:8080"], new NativeLayerSettings { ServerUrl = "http://127.0.0.1:8080", LockStep = true } },
+        { ["--privacy-url", "https://legal.example/upright"], new NativeLayerSettings { PrivacyUrl = "https://legal.example/upright", LockStep = true } },
         { ["--no-native-layer"], null },
+        { ["--no-native-layer", "--privacy-url", "http://legal.example/p"], new NativeLayerSettings { Enabled = false, PrivacyUrl = "http://legal.example/p" } },
         { ["--no-native-layer", "--server-url", "https://switch.example/s/SwitchingState.aspx"], new NativeLayerSettings { Enabled = false, ServerUrl = "https://switch.example/s/SwitchingState.aspx" } },
     };
 
@@ -50,6 +53,9 @@ public sealed class NativeLayerOptionsTests : IDisposable
         { ["--server-url", "ftp://switch.example"], "--server-url wants an http or https address, not 'ftp://switch.example'" },
         { ["--server-url", "switch.example"], "not 'switch.example'" },
         { ["--server-url", "javascript:alert(1)"], "not 'javascript:alert(1)'" },
+        { ["--privacy-url", "file:///etc/passwd"], "--privacy-url wants an http or https address, not 'file:///etc/passwd'" },
+        { ["--privacy-url", "mailto:a@legal.example"], "not 'mailto:a@legal.example'" },
+        { ["--privacy-url", "https://legal.example/a b"], "not 'https://legal.example/a b'" },
     };
 
     [Theory, MemberData(nameof(BadArguments))]
@@ -95,6 +101,24 @@ public sealed class NativeLayerOptionsTests : IDisposable
         using var layer = DesktopNativeLayer.Install(scene, new NativeLayerSettings { Enabled = enabled, ServerUrl = "http://127.0.0.1:9/s" });
         Assert.Equal("http://127.0.0.1:9/s", Const.SERVER_URL);
         Assert.Equal("http://127.0.0.1:9/s", store.GetString(Const.SERVER_URL_KEY, ""));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_privacy_address_is_set_and_remembered_whether_or_not_the_layer_runs(bool enabled)
+    {
+        var store = new MemorySettingsStore();
+        var scene = new Scene(new SceneServices { Resources = FolderResources.BesideProgram(), Settings = store });
+        using var layer = DesktopNativeLayer.Install(scene, new NativeLayerSettings { Enabled = enabled, PrivacyUrl = "https://legal.example/p" });
+        Assert.Equal("https://legal.example/p", Constants.PRIVACY_POLICY_URL);
+        Assert.Equal("https://legal.example/p", store.GetString(Constants.PRIVACY_POLICY_URL_KEY, ""));
+
+        // The next run without the option keeps it.
+        Constants.ReadLinks(new MemorySettingsStore());
+        Assert.Equal("", Constants.PRIVACY_POLICY_URL);
+        Constants.ReadLinks(store);
+        Assert.Equal("https://legal.example/p", Constants.PRIVACY_POLICY_URL);
     }
 
     [Theory]

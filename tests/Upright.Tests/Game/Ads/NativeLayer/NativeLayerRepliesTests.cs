@@ -35,7 +35,7 @@ public sealed class NativeLayerRepliesTests
         ["interstitial left open"] = new((a, cb) => a.AddInsertScreenAds(cb), r => r.StepSeconds(10), [], 0),
         ["banner"] = new((a, cb) => a.ShowBanner(cb), _ => { }, [BannerShown], 1),
         ["banner hidden"] = new((a, cb) => a.HideBanner(cb), _ => { }, [], 0),
-        ["privacy page"] = new((a, cb) => a.ClickYinsi(cb), _ => { }, [], 0),
+        ["privacy page"] = new((a, cb) => a.ClickYinsi(cb), r => r.Overlay.ClosePrivacyNotice(), [], 0),
     };
 
     public static TheoryData<string> CaseNames => [.. Cases.Keys];

@@ -16,7 +16,6 @@ public sealed class PrivacyLinkTests
         { "mailto:privacy@upright.example", false },
         { "privacy.html", false },
         { "//upright.example/privacy", false },
-        { "", false },
         { " https://upright.example/privacy", false },
         { "https://upright.example/privacy\n--new-window", false },
         { "https://", false },
@@ -32,21 +31,51 @@ public sealed class PrivacyLinkTests
         Assert.Equal(opens ? [new Uri(link).AbsoluteUri] : [], rig.Opener.Opened.ToArray());
         Assert.Equal(!opens, rig.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Text.StartsWith("native layer: privacy page: not opened", StringComparison.Ordinal)));
         Assert.Empty(rig.Replies);
+        Assert.True(rig.Overlay.IsPrivacyNoticeShowing);
     }
 
     [Fact]
-    public void By_default_the_privacy_setting_of_the_game_is_opened()
+    public void With_no_address_set_only_the_notice_is_shown_and_it_closes()
     {
+        Constants.ReadLinks(new MemorySettingsStore());
         using var rig = new NativeLayerRig();
         rig.Ads.ClickYinsi(null);
         rig.Settle();
-        Assert.Equal([Constants.DefaultPrivacyPolicyUrl], rig.Opener.Opened.ToArray());
+
+        Assert.Empty(rig.Opener.Opened);
+        Assert.DoesNotContain(rig.Log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.True(rig.Overlay.IsPrivacyNoticeShowing);
+        Assert.True(rig.Layer.IsBlocking);
+        var notice = rig.Scene.FindPath("NativeLayer/Privacy")!;
+        Assert.True(notice.ActiveInHierarchy);
+        var body = rig.Scene.FindPath("NativeLayer/Privacy/Card/Body")!.GetComponent<Text>()!.text;
+        Assert.Equal(LangMgr.Instance().getWord("PRIVACY NOTICE"), body);
+        Assert.Contains("--server-url", body);
+
+        rig.Overlay.ClosePrivacyNotice();
+        rig.Settle();
+        Assert.False(rig.Overlay.IsPrivacyNoticeShowing);
+        Assert.False(notice.ActiveSelf);
+        Assert.False(rig.Layer.IsBlocking);
+        Assert.Empty(rig.Replies);
+    }
+
+    [Fact]
+    public void The_notice_waits_behind_an_ad_that_is_up()
+    {
+        using var rig = new NativeLayerRig();
+        rig.Ads.AddInsertScreenAds(null);
+        rig.Settle();
+        rig.Ads.ClickYinsi(null);
+        rig.Settle();
+        Assert.True(rig.Overlay.IsInterstitialShowing);
+        Assert.False(rig.Overlay.IsPrivacyNoticeShowing);
     }
 
     [Fact]
     public void An_opener_that_fails_is_logged_and_the_layer_goes_on()
     {
-        using var rig = new NativeLayerRig();
+        using var rig = new NativeLayerRig(new() { PrivacyLink = () => "https://legal.example/p" });
         rig.Opener.Failure = new System.ComponentModel.Win32Exception(2, "No such file or directory");
         rig.Ads.ClickYinsi(null);
         rig.Settle();
