@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Upright.Game.Props;
 
 /// <summary>A shelf that slides up and down, carrying what stands on it.</summary>
-public sealed class VerticalMover : GenericInteractive
+public sealed class VerticalMover : SlidingMover
 {
     public readonly Mode mode = Mode.VerticalMove;
 
@@ -13,41 +13,11 @@ public sealed class VerticalMover : GenericInteractive
     public float timeAnimRndBias = 0.5f;
 
     public float localY;
-    public Tween? mover;
 
-    private Rigidbody? body;
-
-    public override void Init()
-    {
-        body = FindBody();
-        Run();
-    }
-
-    protected override void OnEnable()
-    {
-        Init();
-        Run();
-    }
-
-    protected override void OnDisable() => Stop();
-
-    private void Run()
-    {
-        Stop();
-        localY = minY;
-        var duration = timeAnim + Scene.Random.Range(-timeAnimRndBias, timeAnimRndBias);
-        mover = Scene.Tweens.To(() => localY, v => localY = v, maxY, duration)
-            .SetEase(Ease.InOutSine)
-            .SetLoops(-1, LoopType.Yoyo)
-            .SetLink(GameObject)
-            .OnUpdate(Move);
-    }
-
-    private void Move() => body?.MovePosition(ParentPosition + new Vector3(0, localY, 0));
-
-    private void Stop()
-    {
-        mover?.Kill();
-        mover = null;
-    }
+    protected override float From => minY;
+    protected override float To => maxY;
+    protected override float Duration => timeAnim;
+    protected override float Bias => timeAnimRndBias;
+    protected override float Local { get => localY; set => localY = value; }
+    protected override Vector3 Offset(float local) => new(0, local, 0);
 }
