@@ -11,7 +11,7 @@ public class DesktopHostTests
     public void The_demo_room_is_drawn_lit_and_where_the_camera_math_says() => WindowProcess.Run("demo-room");
 
     [DesktopFact(NeedsXdotool = true)]
-    public void Clicks_and_keys_in_the_window_reach_the_scene_in_window_pixels() => WindowProcess.Run("input");
+    public void Clicks_and_keys_in_the_window_reach_the_scene_in_window_pixels() => WindowProcess.RunAlone("input");
 
     internal static void DemoRoomIsDrawnLit()
     {
@@ -93,7 +93,8 @@ public class DesktopHostTests
         InputProbe? probe = null;
         try
         {
-            var code = host.Run(new HostOptions { Seconds = 20, DataDir = data, Seed = 3 }, (services, _) =>
+            // The length is only a guard for a window that never sees its input; a busy machine draws slowly.
+            var code = host.Run(new HostOptions { Seconds = 180, DataDir = data, Seed = 3 }, (services, _) =>
             {
                 var scene = DemoRoom.Create(services);
                 probe = scene.CreateObject("Probe").AddComponent<InputProbe>();
@@ -125,10 +126,12 @@ public class DesktopHostTests
         private int step;
         private float lastChange;
 
-        // What to run once the scene has seen this many events; the window is found by its title.
+        // What to run once the scene has seen this many events. The window is found by its title and this
+        // process, never another run's window on the same display, which would take the clicks and keys.
         private static readonly string[][] Steps =
         [
-            ["search", "--sync", "--name", "^Upright$", "windowfocus", "--sync", "mousemove", "--window", "%1", "120", "340", "mousedown", "1"],
+            ["search", "--sync", "--all", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Upright$",
+             "windowfocus", "--sync", "mousemove", "--window", "%1", "120", "340", "mousedown", "1"],
             ["mouseup", "1"],
             ["key", "space"],
             ["key", "a"],
@@ -149,8 +152,8 @@ public class DesktopHostTests
                 lastChange = Time.RealtimeSinceStartup;
             }
             if (Seen.Count > 0 && Seen.Count == step) lastChange = Time.RealtimeSinceStartup;
-            // Done, or nothing has come of the last step for a while: either way the window closes.
-            if (Finished || (lastChange > 0 && Time.RealtimeSinceStartup - lastChange > 8)) Done();
+            // Done, or nothing has come of the last step for a long while: either way the window closes.
+            if (Finished || (lastChange > 0 && Time.RealtimeSinceStartup - lastChange > 60)) Done();
         }
 
         protected internal override void OnDestroy() => tool?.Dispose();
