@@ -52,10 +52,10 @@ public sealed partial class BottleFeel
         public bool resting;
     }
 
+    /// <summary>The pool of shards, made once; a crash before the first frame makes it then.</summary>
     private void MakeShards()
     {
-        groundLayer = Layers.NameToLayer("Ground");
-        if (shardsRoot == null) return;
+        if (shardsRoot == null || shards.Length > 0) return;
         shards = new Shard[shardCount];
         for (var i = 0; i < shardCount; i++)
         {
@@ -96,8 +96,9 @@ public sealed partial class BottleFeel
         if (centre.Y < BottleControl.FallOutY) floorY = float.NegativeInfinity;
 
         HideModel();
+        MakeShards();
         ThrowShards(centre);
-        var liquid = bottle.modelRoot.ChildCount > 0 ? bottle.modelRoot.GetChild(0).Find(LiquidPart)?.GetComponent<MeshRenderer>() : null;
+        var liquid = NewestModel()?.Find(LiquidPart)?.GetComponent<MeshRenderer>();
         if (liquid != null && splash != null)
         {
             splash.startColor = liquid.color with { A = 1f };
@@ -113,7 +114,7 @@ public sealed partial class BottleFeel
     private void HideModel()
     {
         hidden.Clear();
-        hiddenModel = bottle.modelRoot.ChildCount > 0 ? bottle.modelRoot.GetChild(0) : null;
+        hiddenModel = NewestModel();
         CollectRenderers(bottle.modelRoot, hidden);
         foreach (var r in hidden) r.Enabled = false;
     }
@@ -127,9 +128,11 @@ public sealed partial class BottleFeel
     private void KeepSmashedHidden()
     {
         if (!IsSmashed) return;
-        var model = bottle.modelRoot.ChildCount > 0 ? bottle.modelRoot.GetChild(0) : null;
-        if (model != hiddenModel) HideModel();
+        if (NewestModel() != hiddenModel) HideModel();
     }
+
+    // A new skin's clone comes last; the one it replaces stays until the end of the frame.
+    private Transform? NewestModel() => bottle.modelRoot.ChildCount > 0 ? bottle.modelRoot.GetChild(bottle.modelRoot.ChildCount - 1) : null;
 
     private void ThrowShards(Vector3 centre)
     {
@@ -145,7 +148,7 @@ public sealed partial class BottleFeel
             var dir = Vector3.Normalize(new Vector3(MathF.Cos(a), up, MathF.Sin(a) * 0.6f));
             s.velocity = dir * Next(shardSpeed.X, shardSpeed.Y);
             s.spin = new Vector3(Next(-14f, 14f), Next(-14f, 14f), Next(-14f, 14f));
-            s.size = new Vector3(Next(0.08f, 0.16f), Next(0.12f, 0.24f), 0.025f);
+            s.size = new Vector3(Next(0.12f, 0.22f), Next(0.16f, 0.3f), 0.03f);
             s.rotation = Quaternion.CreateFromYawPitchRoll(Next(0f, MathF.Tau), Next(0f, MathF.Tau), 0f);
             s.age = 0f;
             s.resting = false;
@@ -181,7 +184,7 @@ public sealed partial class BottleFeel
             var p = s.transform.Position + s.velocity * dt;
             var spin = s.spin * dt;
             s.rotation = Quaternion.Normalize(Quaternion.CreateFromYawPitchRoll(spin.Y, spin.X, spin.Z) * s.rotation);
-            var lowest = floorY + s.size.Z;
+            var lowest = floorY + s.size.Z * 0.5f + 0.004f;
             if (p.Y < lowest)
             {
                 // A bounce that loses most of its speed, then the shard lies flat.

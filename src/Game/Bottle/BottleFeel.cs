@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Upright.Game.Bottle;
 
 /// <summary>
-/// How a landing and a crash look and sound: the model squashes and settles, dust puffs at its base, the surface
-/// it landed on knocks, and a landing near the middle of its piece counts as perfect; a crash smashes the model
+/// How a landing and a crash look and sound: the model squashes and settles, dust puffs at its base, a second
+/// kick lands with a deeper thump (the furniture knocks by itself, in the sound of what it is made of), and a
+/// landing near the middle of its piece counts as perfect; a crash smashes the model
 /// into shards (a splash for the skins with liquid), shakes the camera and keeps the model hidden until the bottle
 /// stands again. Only the drawn model and the effects move: the body and the game's random numbers are never
 /// touched, so runs replay as before. The crash half is in BottleFeel.Crash.cs.
@@ -32,12 +33,10 @@ public sealed partial class BottleFeel : Component
     /// <summary>Never narrower than this, in units: a small stool still has a middle to hit.</summary>
     public float perfectMinDistance = 0.06f;
 
-    public string woodSound = "wood_knock";
-    public string glassSound = "glass_clink";
-    public string fabricSound = "fabric_thud";
-    public string metalSound = "metal_clang";
-
-    /// <summary>Played over the surface's sound when the flight had a second kick.</summary>
+    /// <summary>
+    /// Played over the furniture's own landing sound (its ColliderSound, which follows what it is made of) when the
+    /// flight had a second kick: a deeper thump.
+    /// </summary>
     public string doubleLandingSound = "bottle_land_double";
 
     private Vector3 restScale = Vector3.One;
@@ -58,8 +57,10 @@ public sealed partial class BottleFeel : Component
         bottle.Landed += OnLanded;
         bottle.OnBottleCrashed += OnCrashed;
         bottle.Revived += OnRevived;
-        MakeShards();
+        groundLayer = Layers.NameToLayer("Ground");
     }
+
+    protected override void Start() => MakeShards();
 
     protected override void OnDestroy()
     {
@@ -86,24 +87,14 @@ public sealed partial class BottleFeel : Component
             dust.Emit(twice ? doubleDustCount : dustCount);
         }
 
-        var kind = Surface.Of(landing.Surface.GameObject);
-        Scene.Audio.PlayAt(SoundOf(kind), foot, twice ? 1f : 0.8f);
         if (twice) Scene.Audio.PlayAt(doubleLandingSound, foot);
 
-        if (IsPerfect(landing.Surface, foot.X))
+        if (IsPerfect(landing.Surface, bottle.Transform.Position.X))
         {
             PerfectCount++;
             PerfectKicks = landing.Kicks;
         }
     }
-
-    public string SoundOf(SurfaceKind kind) => kind switch
-    {
-        SurfaceKind.Glass => glassSound,
-        SurfaceKind.Fabric => fabricSound,
-        SurfaceKind.Metal => metalSound,
-        _ => woodSound,
-    };
 
     /// <summary>Whether x is near the middle of the collider's top, along the level's axis.</summary>
     internal bool IsPerfect(Collider surface, float x)

@@ -13,7 +13,8 @@ public sealed class CameraShake : Component
     public float frequency = 22f;
 
     private float strength, duration, elapsed = float.PositiveInfinity;
-    private Vector3 applied, shakenAt;
+    private Vector3 unshaken, shakenAt;
+    private bool applied;
 
     public bool IsShaking => elapsed < duration;
 
@@ -32,14 +33,14 @@ public sealed class CameraShake : Component
         TakeOff();
         if (!IsShaking) return;
         elapsed += Time.UnscaledDeltaTime;
-        var offset = Offset(strength, duration, elapsed, frequency);
-        Transform.Position += offset;
-        applied = offset;
+        unshaken = Transform.Position;
+        Transform.Position = unshaken + Offset(strength, duration, elapsed, frequency);
         shakenAt = Transform.Position;
+        applied = true;
     }
 
     /// <summary>The offset at a moment of the shake: two wobbles out of step, fading as the square of the time left.</summary>
-    internal static Vector3 Offset(float strength, float duration, float t, float frequency)
+    private static Vector3 Offset(float strength, float duration, float t, float frequency)
     {
         if (duration <= 0f || t >= duration) return Vector3.Zero;
         var left = 1f - t / duration;
@@ -48,15 +49,15 @@ public sealed class CameraShake : Component
         return new Vector3(MathF.Sin(phase) * a, MathF.Sin(phase * 1.37f + 1.1f) * a * 0.8f, 0f);
     }
 
-    // Each axis comes back only where nobody moved the camera since: Align sets x and keeps y.
+    // Each axis goes back exactly, and only where nobody moved the camera since: Align sets x and keeps y.
     private void TakeOff()
     {
-        if (applied == Vector3.Zero) return;
+        if (!applied) return;
+        applied = false;
         var p = Transform.Position;
-        if (p.X == shakenAt.X) p.X -= applied.X;
-        if (p.Y == shakenAt.Y) p.Y -= applied.Y;
-        if (p.Z == shakenAt.Z) p.Z -= applied.Z;
+        if (p.X == shakenAt.X) p.X = unshaken.X;
+        if (p.Y == shakenAt.Y) p.Y = unshaken.Y;
+        if (p.Z == shakenAt.Z) p.Z = unshaken.Z;
         Transform.Position = p;
-        applied = Vector3.Zero;
     }
 }
