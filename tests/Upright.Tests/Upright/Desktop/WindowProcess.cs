@@ -17,6 +17,7 @@ internal static class WindowProcess
     {
         ["demo-room"] = _ => DesktopHostTests.DemoRoomIsDrawnLit(),
         ["input"] = _ => DesktopHostTests.ClicksAndKeysReachTheScene(),
+        ["instant-clicks"] = _ => InstantClickTests.InstantClicksPlayAndKick(),
         ["script-end"] = _ => DesktopHostTests.ScriptedRunEndsAfterItsLastEvent(),
         ["ads"] = _ => NativeLayerDesktopTests.AdsAreDrawnOverTheGame(),
         ["canvas"] = a => CanvasDesktopTests.ShowcaseIsDrawn(int.Parse(a[0]), int.Parse(a[1])),
