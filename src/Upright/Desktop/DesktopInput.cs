@@ -117,9 +117,9 @@ internal sealed class DesktopInput : IDisposable
                 position = new Vector2(x - origin.X, y - origin.Y);
             }
             var inside = position.X >= 0 && position.Y >= 0 && position.X < Raylib.GetScreenWidth() && position.Y < Raylib.GetScreenHeight();
-            // Clicks on other windows are theirs; a window that never had the focus (some virtual displays give
-            // none) has not lost it. Releases always pass, so that a press the scene has is let go.
-            if (!inside || (hadFocus && !focused)) queue.DropPresses();
+            // Clicks on other windows are theirs, those lying over ours too; a window that never had the focus (some
+            // virtual displays give none) has not lost it. Releases always pass, so that a press the scene has is let go.
+            if (!inside || (hadFocus && !focused) || clicks.PointerOverOwnWindow() == false) queue.DropPresses();
             queue.Deliver(input, position);
         }
         else if (position != lastPosition) input.PointerPosition = position;

@@ -118,6 +118,102 @@ internal sealed partial class X11Clicks : IDisposable
         return XQueryPointer(display, root, out _, out _, out var x, out var y, out _, out _, out _) != 0 ? (x, y) : null;
     }
 
+    private readonly HashSet<nuint> ownWindows = [];
+    private int errors;
+    private static readonly ErrorHandler countErrors = OnError;
+    [ThreadStatic] private static X11Clicks? handling;
+
+    /// <summary>
+    /// Whether the window under the pointer is one of this process's, found by its _NET_WM_PID: a click on a window
+    /// that lies over the game is that window's. Null when this process has no window that says so.
+    /// </summary>
+    public bool? PointerOverOwnWindow()
+    {
+        if (display == IntPtr.Zero) return null;
+        return Guarded(() =>
+        {
+            if (ownWindows.Count == 0 || !PathHitsOwn()) FindOwnWindows();
+            return ownWindows.Count == 0 ? (bool?)null : PathHitsOwn();
+        });
+    }
+
+    // From the root down to the deepest window under the pointer.
+    private bool PathHitsOwn()
+    {
+        var window = XDefaultRootWindow(display);
+        for (var depth = 0; depth < 16; depth++)
+        {
+            if (XQueryPointer(display, window, out _, out var child, out _, out _, out _, out _, out _) == 0 || child == 0) return false;
+            if (ownWindows.Contains(child)) return true;
+            window = child;
+        }
+        return false;
+    }
+
+    private void FindOwnWindows()
+    {
+        ownWindows.Clear();
+        var pidAtom = XInternAtom(display, "_NET_WM_PID", 1);
+        if (pidAtom == 0) return;
+        var pid = (nuint)Environment.ProcessId;
+        // A window manager puts each top-level window in a frame or two.
+        var level = new List<nuint> { XDefaultRootWindow(display) };
+        for (var depth = 0; depth < 3 && level.Count > 0; depth++)
+        {
+            var next = new List<nuint>();
+            foreach (var parent in level)
+            {
+                if (XQueryTree(display, parent, out _, out _, out var children, out var count) == 0) continue;
+                for (var i = 0; i < count; i++)
+                {
+                    var w = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                    next.Add(w);
+                    if (PidOf(w, pidAtom) == pid) ownWindows.Add(w);
+                }
+                if (children != IntPtr.Zero) XFree(children);
+            }
+            level = next;
+        }
+    }
+
+    private nuint? PidOf(nuint window, nuint pidAtom)
+    {
+        const nuint cardinal = 6;
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, cardinal, out _, out var format, out var items, out _, out var data) != 0)
+            return null;
+        try { return format == 32 && items == 1 && data != IntPtr.Zero ? (nuint)Marshal.ReadIntPtr(data) : null; }
+        finally { if (data != IntPtr.Zero) XFree(data); }
+    }
+
+    // Windows of other programs come and go between two requests: an error about one is no reason to stop, and
+    // Xlib's own handler would end the process.
+    private T Guarded<T>(Func<T> query)
+    {
+        errors = 0;
+        handling = this;
+        var previous = XSetErrorHandler(countErrors);
+        try
+        {
+            var result = query();
+            XSync(display, 0);
+            return result;
+        }
+        finally
+        {
+            XSetErrorHandler(previous);
+            handling = null;
+        }
+    }
+
+    private static int OnError(IntPtr display, IntPtr error)
+    {
+        if (handling != null) handling.errors++;
+        return 0;
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int ErrorHandler(IntPtr display, IntPtr error);
+
     public void Dispose()
     {
         if (display != IntPtr.Zero) XCloseDisplay(display);
@@ -163,6 +259,25 @@ internal sealed partial class X11Clicks : IDisposable
     [LibraryImport(X11)]
     private static partial int XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child,
         out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+
+    [LibraryImport(X11)]
+    private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete,
+        nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+
+    [LibraryImport(X11)]
+    private static partial int XFree(IntPtr data);
+
+    [DllImport(X11)]
+    private static extern IntPtr XSetErrorHandler(ErrorHandler handler);
+
+    [DllImport(X11, EntryPoint = "XSetErrorHandler")]
+    private static extern IntPtr XSetErrorHandler(IntPtr handler);
 
     [LibraryImport(Xi)]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);

@@ -126,12 +126,13 @@ public class DesktopHostTests
         private int step;
         private float lastChange;
 
-        // What to run once the scene has seen this many events; the window is found by its title.
+        // What to run once the scene has seen this many events; the window is this process's, raised over any
+        // other on the display.
         private static readonly string[][] Steps =
         [
-            ["search", "--sync", "--name", "^Upright$", "windowfocus", "--sync", "mousemove", "--window", "%1", "120", "340", "mousedown", "1"],
+            [.. DesktopFactAttribute.OwnWindow, "windowraise", "%1", "windowfocus", "--sync", "mousemove", "--window", "%1", "120", "340", "mousedown", "1"],
             ["mouseup", "1"],
-            ["search", "--name", "^Upright$", "mousemove", "--window", "%1", "200", "300", "click", "1"],
+            [.. DesktopFactAttribute.OwnWindow, "windowraise", "%1", "mousemove", "--window", "%1", "200", "300", "click", "1"],
             ["key", "space"],
             ["key", "a"],
         ];

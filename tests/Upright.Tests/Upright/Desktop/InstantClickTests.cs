@@ -40,6 +40,103 @@ public sealed class InstantClickTests
         Assert.Equal(1, backdropTaps);
     }
 
+    [DesktopFact(NeedsXdotool = true)]
+    public void A_click_on_a_window_that_lies_over_the_game_is_not_the_games() => WindowProcess.Run("covered-click");
+
+    internal static void AClickOnAWindowOverTheGameIsNotTheGames()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "upright-desktop-" + Guid.NewGuid().ToString("N"));
+        var host = new DesktopHost();
+        CoverProbe? probe = null;
+        try
+        {
+            var code = host.Run(new HostOptions { Seconds = 40, DataDir = data, Seed = 3 }, (services, _) =>
+            {
+                var scene = DemoRoom.Create(services);
+                probe = scene.CreateObject("Probe").AddComponent<CoverProbe>();
+                probe.Done = host.RequestClose;
+                return scene;
+            });
+            Assert.Equal(0, code);
+        }
+        finally
+        {
+            probe?.Stop();
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+        // Only the click made once the game's window was raised over the other.
+        Assert.Equal(["covered", "click 120,340"], probe!.Seen);
+    }
+
+    /// <summary>Another window of the same size at the same place, opened last and so on top.</summary>
+    internal static void Cover()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "upright-desktop-" + Guid.NewGuid().ToString("N"));
+        try { new DesktopHost().Run(new HostOptions { Seconds = 30, DataDir = data, Seed = 3 }, (services, _) => DemoRoom.Create(services)); }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// With a window of another process over the game's, focuses the game's window and clicks where the other
+    /// lies; then raises the game's window and clicks again.
+    /// </summary>
+    private sealed class CoverProbe : Component
+    {
+        public readonly List<string> Seen = [];
+        public Action Done = () => { };
+        private System.Diagnostics.Process? cover;
+        private System.Diagnostics.Process? tool;
+        private int step;
+        private float stepAt;
+
+        public void Stop()
+        {
+            if (cover is { HasExited: false }) cover.Kill();
+            cover?.Dispose();
+            tool?.Dispose();
+        }
+
+        protected internal override void Update()
+        {
+            var input = Scene.Input;
+            if (input.PointerPressed) Seen.Add($"click {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
+            if (Time.FrameCount < 10 || tool is { HasExited: false }) return;
+            var now = Time.RealtimeSinceStartup;
+            switch (step)
+            {
+                case 0:
+                    cover = WindowProcess.StartBeside("cover");
+                    // Waits for the other window, then gives ours the focus without raising it.
+                    Run([.. DesktopFactAttribute.WindowOf(cover.Id), "windowraise", "%1",
+                        .. DesktopFactAttribute.OwnWindow, "windowfocus", "--sync", "mousemove", "--window", "%1", "120", "340", "click", "1"]);
+                    break;
+                case 1 when now - stepAt > 2:
+                    Seen.Add("covered");
+                    Run([.. DesktopFactAttribute.OwnWindow, "windowraise", "%1", "windowfocus", "--sync", "mousemove", "--window", "%1", "120", "340", "click", "1"]);
+                    break;
+                case 2 when Seen.Count > 1 || now - stepAt > 10:
+                    step++;
+                    Done();
+                    break;
+            }
+        }
+
+        private void Run(string[] args)
+        {
+            tool?.Dispose();
+            tool = System.Diagnostics.Process.Start(DesktopFactAttribute.XdotoolPath, args);
+            stepAt = Time.RealtimeSinceStartup;
+            step++;
+        }
+
+        protected internal override void OnDestroy() => Stop();
+    }
+
     /// <summary>Clicks the play button, then the backdrop, each with one instant click, and notes what the game did.</summary>
     private sealed class ClickProbe : Component
     {
@@ -78,7 +175,7 @@ public sealed class InstantClickTests
         private void Click(float x, float y, bool focus)
         {
             tool?.Dispose();
-            string[] find = focus ? ["search", "--sync", "--name", "^Upright$", "windowfocus", "--sync"] : ["search", "--name", "^Upright$"];
+            string[] find = focus ? [.. DesktopFactAttribute.OwnWindow, "windowraise", "%1", "windowfocus", "--sync"] : [.. DesktopFactAttribute.OwnWindow, "windowraise", "%1"];
             tool = System.Diagnostics.Process.Start(DesktopFactAttribute.XdotoolPath,
                 [.. find, "mousemove", "--window", "%1", $"{x:0}", $"{y:0}", "click", "1"]);
             clickedAt = Time.RealtimeSinceStartup;
