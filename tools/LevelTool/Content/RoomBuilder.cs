@@ -334,7 +334,8 @@ internal sealed class RoomBuilder(string id, string name)
         Box("Frame", 0, 0, 0, 1.0, 0.8, 0.04, Palette.WalnutDark),
         Box("Canvas", 0, 0, -0.025, 0.86, 0.66, 0.01, Palette.Cream),
         Box("Hill", -0.1, -0.16, -0.032, 0.7, 0.3, 0.01, canvas[0]),
-        Box("Sun", 0.25, 0.15, -0.034, 0.18, 0.18, 0.01, canvas[2]))));
+        Obj(("name", "Sun"), ("position", V3(0.25, 0.15, -0.034)), ("rotation", V3(90, 0, 0)), ("scale", V3(0.18, 0.01, 0.18)),
+            ("components", Arr(Furniture.Renderer("Cylinder", canvas[2])))))));
 
     private const string ClockRed = "#c44536";
 
