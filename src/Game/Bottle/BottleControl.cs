@@ -29,8 +29,8 @@ public sealed partial class BottleControl : Component
     /// <summary>Below this height during a run the bottle has fallen out of the world.</summary>
     public const float FallOutY = -1.0f;
 
-    /// <summary>Shift slows the game to this scale: slow motion to aim a second kick, not a pause.</summary>
-    public const float SlowMotionScale = 1f / 3f;
+    /// <summary>Shift slows the game to this scale while it is held: the flight all but stands still to aim a second kick.</summary>
+    public const float SlowMotionScale = 0.01f;
 
     private const float DegToRad = 0.017453292f;
 

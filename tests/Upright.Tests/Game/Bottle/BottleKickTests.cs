@@ -196,7 +196,7 @@ public sealed class BottleKickTests : IDisposable
     {
         f.Scene.Input.PressKey(Key.LeftShift);
         f.Frames(2);
-        Assert.Equal(BottleControl.SlowMotionScale, f.Scene.Time.TimeScale, 5);
+        Assert.Equal(0.01f, f.Scene.Time.TimeScale, 5);
         f.Scene.Input.ReleaseKey(Key.LeftShift);
         f.Frames(1);
         Assert.Equal(1f, f.Scene.Time.TimeScale);
