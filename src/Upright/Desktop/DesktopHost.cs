@@ -147,6 +147,7 @@ public sealed class DesktopHost : IGameHost
             if (player is { PendingScreenshots.Count: > 0 })
                 foreach (var file in player.TakeScreenshots()) ok &= Screenshot.Save(file);
             Raylib.EndDrawing();
+            FirstFrameMark.Note();
         }
 
         bool OverBudget() =>
