@@ -43,6 +43,7 @@ internal sealed unsafe class CanvasTextures : IDisposable
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LoadedFont> fonts = new(StringComparer.Ordinal);
     private LoadedFont? fallback;
+    private ImagePackFile? builtinPack;
 
     public uint White => Rlgl.GetTextureIdDefault();
 
@@ -50,16 +51,52 @@ internal sealed unsafe class CanvasTextures : IDisposable
     public Texture2D? For(Scene scene, Sprite sprite)
     {
         if (textures.TryGetValue(sprite.texture, out var cached)) return cached;
-        Texture2D? result = sprite.IsBuiltin ? Builtin(sprite.texture) : FromFile(scene, sprite.texture);
-        if (result is { } t)
+        Texture2D? result;
+        if (sprite.IsBuiltin && Packed(scene, sprite.texture) is { } packed) result = packed;
+        else
         {
-            Raylib.GenTextureMipmaps(&t);
-            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-            result = t;
+            result = sprite.IsBuiltin ? Builtin(sprite.texture) : FromFile(scene, sprite.texture);
+            if (result is { } t)
+            {
+                Raylib.GenTextureMipmaps(&t);
+                result = t;
+            }
+        }
+        if (result is { } r)
+        {
+            Raylib.SetTextureFilter(r, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(r, TextureWrap.Clamp);
         }
         textures[sprite.texture] = result;
         return result;
+    }
+
+    // The shapes that content names come drawn, with their mipmaps, from the pack; others are drawn here.
+    private Texture2D? Packed(Scene scene, string description)
+    {
+        if (builtinPack == null)
+        {
+            builtinPack = ImagePackFile.Open(scene.Resources, BuiltinSprites.PackPath) ?? ImagePackFile.None;
+        }
+        PackedImage? image;
+        try { image = builtinPack.Pack?.Get(description); }
+        catch (FormatException e)
+        {
+            Log.Error($"{e.Message}; the shape is drawn here instead (rerun tools/SpriteGen)");
+            return null;
+        }
+        return image == null ? null : Upload(image);
+    }
+
+    /// <summary>Uploads a grey-alpha picture with the levels it has; null when the driver refuses it.</summary>
+    internal static Texture2D? Upload(PackedImage image)
+    {
+        fixed (byte* data = image.Pixels)
+        {
+            var rl = new RlImage { Data = data, Width = image.Width, Height = image.Height, Mipmaps = image.Levels, Format = PixelFormat.UncompressedGrayAlpha };
+            var t = Raylib.LoadTextureFromImage(rl);
+            return Raylib.IsTextureValid(t) ? t : null;
+        }
     }
 
     private static Texture2D? FromFile(Scene scene, string path)
@@ -149,5 +186,6 @@ internal sealed unsafe class CanvasTextures : IDisposable
             if (f.Owned) Raylib.UnloadFont(f.Font);
         fonts.Clear();
         fallback = null;
+        builtinPack = null;
     }
 }
