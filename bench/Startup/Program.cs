@@ -5,7 +5,8 @@ using System.Text;
 
 // Start-up against a bare window: starts the game's real process (windowed, one frame), the bare Raylib-cs
 // window and the headless game, each N times, and prints min/median/max of the time to the first drawn frame
-// and of the peak resident memory, and the game's ratios to the bare window.
+// and of the peak resident memory, and the game's ratios to the bare window. The game is measured as players
+// get it (published, with ReadyToRun code, like the packages) and as `dotnet build` makes it (./run.sh).
 //   dotnet run -c Release --project bench/Startup -- [--runs N] [--no-build] [--arg X ...]
 // Children are started with posix_spawn and reaped with wait4 (not System.Diagnostics.Process), so each run's
 // peak memory is the kernel's own figure for that process.
@@ -26,14 +27,22 @@ for (var i = 0; i < args.Length; i++)
 }
 
 var repo = FindRepo();
-var game = Path.Combine(repo, "src/Upright/bin/Release/net10.0/upright");
+var built = Path.Combine(repo, "src/Upright/bin/Release/net10.0/upright");
+var publishDir = Path.Combine(repo, "bench/Startup/bin/published");
+var game = Path.Combine(publishDir, "upright");
 var bare = Path.Combine(repo, "bench/BareWindow/bin/Release/net10.0/BareWindow");
 if (build)
 {
-    foreach (var project in new[] { "src/Upright/Upright.csproj", "bench/BareWindow/BareWindow.csproj" })
+    string[][] steps =
+    [
+        ["build", "-c", "Release", "--nologo", "-v", "q", Path.Combine(repo, "src/Upright/Upright.csproj")],
+        ["build", "-c", "Release", "--nologo", "-v", "q", Path.Combine(repo, "bench/BareWindow/BareWindow.csproj")],
+        ["publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "--self-contained", "false", "-o", publishDir, Path.Combine(repo, "src/Upright/Upright.csproj")],
+    ];
+    foreach (var step in steps)
     {
-        var r = Spawn.Run("dotnet", ["build", "-c", "Release", "--nologo", "-v", "q", Path.Combine(repo, project)], null);
-        if (r.ExitCode != 0) { Console.Error.WriteLine($"build of {project} failed:\n{r.Stdout}"); return 1; }
+        var r = Spawn.Run("dotnet", step, null);
+        if (r.ExitCode != 0) { Console.Error.WriteLine($"dotnet {string.Join(' ', step)} failed:\n{r.Stdout}"); return 1; }
     }
 }
 if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
@@ -49,14 +58,19 @@ try
     // One run of each first, not counted: the disk cache and the shader cache are warm for all that follow.
     Measure(bare, [], 1);
     Measure(game, gameArgs, 1);
+    Measure(built, gameArgs, 1);
     var bareRuns = Measure(bare, [], runs);
     var gameRuns = Measure(game, gameArgs, runs);
     var headless = Measure(game, ["--headless", .. gameArgs], runs);
+    var builtRuns = Measure(built, gameArgs, runs);
+    var builtHeadless = Measure(built, ["--headless", .. gameArgs], runs);
 
     Console.WriteLine($"start-up to the first drawn frame, {runs} runs each (min / median / max)");
     Print("bare window", bareRuns);
     Print("game", gameRuns);
     Print("game headless", headless);
+    Print("built game", builtRuns);
+    Print("built headless", builtHeadless);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"ratio game / bare (medians): time {Median(gameRuns, r => r.FirstFrame) / Median(bareRuns, r => r.FirstFrame):F2}x (goal <= 2), " +
         $"peak memory {Median(gameRuns, r => r.PeakMb) / Median(bareRuns, r => r.PeakMb):F2}x (goal <= 1.5); " +
@@ -86,7 +100,7 @@ static void Print(string name, List<Run> runs)
 {
     string Row(Func<Run, double> f, string format) =>
         string.Join(" / ", new[] { runs.Min(f), Median(runs, f), runs.Max(f) }.Select(v => v.ToString(format, CultureInfo.InvariantCulture)));
-    Console.WriteLine($"  {name,-14} first frame {Row(r => r.FirstFrame, "F3")} s   whole process {Row(r => r.Whole, "F3")} s   peak {Row(r => r.PeakMb, "F0")} MB");
+    Console.WriteLine($"  {name,-15} first frame {Row(r => r.FirstFrame, "F3")} s   whole process {Row(r => r.Whole, "F3")} s   peak {Row(r => r.PeakMb, "F0")} MB");
 }
 
 static double Median(List<Run> runs, Func<Run, double> f)

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Buffers;
 using System.Globalization;
 using Raylib_cs;
 using Color = Upright.Engine.Core.Color;
@@ -75,6 +76,7 @@ internal sealed unsafe class CanvasTextures : IDisposable
     private readonly Dictionary<string, ImagePackFile> atlasFiles = new(StringComparer.Ordinal);
     private LoadedFont? fallback;
     private ImagePackFile? builtinPack;
+    private OneBuffer scratch = new();
 
     public uint White => Rlgl.GetTextureIdDefault();
 
@@ -182,9 +184,11 @@ internal sealed unsafe class CanvasTextures : IDisposable
             file = ImagePackFile.Open(new FileOnly(font.atlasPath), font.atlasPath) ?? ImagePackFile.None;
             atlasFiles[font.atlasPath] = file;
         }
+        PackedImage? image = null;
         try
         {
-            if (file.Pack?.Get(size.ToString(CultureInfo.InvariantCulture)) is not { } image) return null;
+            image = file.Pack?.Get(size.ToString(CultureInfo.InvariantCulture), scratch);
+            if (image == null) return null;
             var atlas = FontAtlas.Decode(font.path, image);
             if (Upload(image) is not { } texture)
             {
@@ -200,6 +204,10 @@ internal sealed unsafe class CanvasTextures : IDisposable
         {
             Log.Error($"{e.Message}; the font is rasterised instead (rerun tools/font/build-font.sh)");
             return null;
+        }
+        finally
+        {
+            if (image != null) scratch.Return(image.Pixels);
         }
     }
 
@@ -222,6 +230,18 @@ internal sealed unsafe class CanvasTextures : IDisposable
         var rl = Raylib.GetFontDefault();
         // The library's own font is small and pixel-drawn; the estimate's proportions are close enough for it.
         return fallback = new LoadedFont(rl.Texture, LoadedFont.FromRaylib(rl), FontMetrics.Estimate, "raylib default", owner: null, ownsTexture: false);
+    }
+
+    /// <summary>One buffer for every atlas read, grown to the largest: atlases are uploaded one at a time, and a
+    /// pool would keep one of each size.</summary>
+    private sealed class OneBuffer : ArrayPool<byte>
+    {
+        private byte[] buffer = [];
+
+        public override byte[] Rent(int minimumLength) =>
+            buffer.Length >= minimumLength ? buffer : buffer = GC.AllocateUninitializedArray<byte>(minimumLength);
+
+        public override void Return(byte[] array, bool clearArray = false) { }
     }
 
     /// <summary>A font's atlas file, found by the full path the font already resolved.</summary>
@@ -247,5 +267,6 @@ internal sealed unsafe class CanvasTextures : IDisposable
         atlasFiles.Clear();
         fallback = null;
         builtinPack = null;
+        scratch = new();
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
@@ -130,11 +131,16 @@ public sealed class ImagePack
 
     /// <summary>The picture stored under a key, or null when the pack has none.</summary>
     /// <exception cref="FormatException">The picture's bytes are damaged.</exception>
-    public PackedImage? Get(string key)
+    public PackedImage? Get(string key) => Get(key, null);
+
+    /// <summary>With a pool, the pixels are read into an array rented from it, which may be longer than the
+    /// picture: give it back once the picture is uploaded (a large atlas then costs its bytes only once).</summary>
+    /// <exception cref="FormatException">The picture's bytes are damaged.</exception>
+    public PackedImage? Get(string key, ArrayPool<byte>? pool)
     {
         if (!entries.TryGetValue(key, out var e)) return null;
         var expected = PackedImage.ChainSize(e.Width, e.Height, e.Levels) + e.ExtraLength;
-        var data = new byte[expected];
+        var data = pool?.Rent(expected) ?? new byte[expected];
         try
         {
             using var z = new ZLibStream(new MemoryStream(file, e.Offset, e.Length, writable: false), CompressionMode.Decompress);
@@ -148,13 +154,19 @@ public sealed class ImagePack
             if (read != expected || z.ReadByte() != -1)
                 throw new FormatException($"image pack '{name}': picture '{key}' does not hold the {expected} bytes its index gives");
         }
-        catch (InvalidDataException x)
+        catch (Exception x) when (x is InvalidDataException or FormatException)
         {
-            throw new FormatException($"image pack '{name}': picture '{key}' is damaged ({x.Message})", x);
+            pool?.Return(data);
+            throw x as FormatException ?? new FormatException($"image pack '{name}': picture '{key}' is damaged ({x.Message})", x);
         }
-        if (Fnv(data) != e.Hash) throw new FormatException($"image pack '{name}': picture '{key}' is damaged (its checksum does not match)");
-        var pixels = data.AsSpan(0, expected - e.ExtraLength).ToArray();
-        var extraBytes = data.AsSpan(expected - e.ExtraLength).ToArray();
+        if (Fnv(data.AsSpan(0, expected)) != e.Hash)
+        {
+            pool?.Return(data);
+            throw new FormatException($"image pack '{name}': picture '{key}' is damaged (its checksum does not match)");
+        }
+        var pixelLength = expected - e.ExtraLength;
+        var extraBytes = data.AsSpan(pixelLength, e.ExtraLength).ToArray();
+        var pixels = pool != null ? data : data.AsSpan(0, pixelLength).ToArray();
         return new PackedImage(key, e.Width, e.Height, e.Levels, pixels, extraBytes);
     }
 

@@ -66,10 +66,18 @@ public static unsafe class Program
             try
             {
                 Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+                // Skyline packing, then the picture cut to what the glyphs fill: raylib sizes it to a power of two.
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 1);
                 try
                 {
                     if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+                    int usedW = 0, usedH = 0;
+                    for (var i = 0; i < codepoints.Length; i++)
+                    {
+                        usedW = Math.Max(usedW, (int)(recs[i].X + recs[i].Width) + Padding);
+                        usedH = Math.Max(usedH, (int)(recs[i].Y + recs[i].Height) + Padding);
+                    }
+                    Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, Math.Min(usedW, atlas.Width), Math.Min(usedH, atlas.Height)));
                     var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * PackedImage.BytesPerPixel).ToArray();
                     var table = new AtlasGlyph[codepoints.Length];
                     for (var i = 0; i < codepoints.Length; i++)
