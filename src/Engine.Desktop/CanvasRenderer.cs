@@ -27,7 +27,13 @@ public sealed unsafe class CanvasRenderer : IDrawPass
 
     /// <summary>Framebuffer pixels per screen unit: above 1 on a scaled display, where text is rasterised finer.
     /// The host sets it; a test may set it to see the path a scaled display takes.</summary>
-    public float PixelScale { get; set; } = 1;
+    public float PixelScale { get; private set; } = 1;
+
+    /// <summary>Stands in for the display's scale, to see the path a scaled display takes on one that is not.</summary>
+    public float? PixelScaleOverride { get; set; }
+
+    /// <summary>The atlas sizes (pixels from ascent to descent) that texts have needed so far.</summary>
+    internal IReadOnlyCollection<int> FontSizesLoaded => textures.FontSizesLoaded;
 
     /// <summary>Items drawn in the last frame (for tests and the debug overlay).</summary>
     public int DrawnLastFrame { get; private set; }
@@ -35,6 +41,7 @@ public sealed unsafe class CanvasRenderer : IDrawPass
     public void Draw(Scene scene, Vector2 screenSize)
     {
         DrawnLastFrame = 0;
+        PixelScale = PixelScaleOverride ?? MathF.Max(1f, Raylib.GetRenderHeight() / MathF.Max(1f, Raylib.GetScreenHeight()));
         Canvas.CollectDrawOrder(scene, canvases);
         if (canvases.Count == 0) return;
         foreach (var c in canvases) c.UpdateLayout();

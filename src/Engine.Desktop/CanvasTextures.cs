@@ -74,6 +74,10 @@ internal sealed unsafe class CanvasTextures : IDisposable
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Path, int Size), LoadedFont> fonts = new();
     private readonly Dictionary<string, ImagePackFile> atlasFiles = new(StringComparer.Ordinal);
+    private readonly SortedSet<int> sizesLoaded = [];
+
+    /// <summary>Every atlas size loaded, kept after the pass is disposed (for tests).</summary>
+    public IReadOnlyCollection<int> FontSizesLoaded => sizesLoaded;
     private LoadedFont? fallback;
     private ImagePackFile? builtinPack;
     private OneBuffer scratch = new();
@@ -171,6 +175,7 @@ internal sealed unsafe class CanvasTextures : IDisposable
         if (fonts.TryGetValue((font.fullPath, size), out var cached)) return cached;
         var loaded = Baked(font, size) ?? Rasterised(font, size);
         fonts[(font.fullPath, size)] = loaded;
+        sizesLoaded.Add(size);
         return loaded;
     }
 

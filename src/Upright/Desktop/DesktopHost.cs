@@ -98,12 +98,12 @@ public sealed class DesktopHost : IGameHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var width = Math.Max(placement.Width, 64);
         var height = Math.Max(placement.Height, 64);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             // Some displays (virtual ones among them) offer no multisampled surface.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
             Raylib.InitWindow(width, height, Title);
         }
         if (!Raylib.IsWindowReady())
