@@ -116,7 +116,7 @@ internal sealed unsafe class CanvasTextures : IDisposable
             builtinPack = ImagePackFile.Open(scene.Resources, BuiltinSprites.PackPath) ?? ImagePackFile.None;
         }
         PackedImage? image;
-        try { image = builtinPack.Pack?.Get(description); }
+        try { image = builtinPack.Pack?.Get(description, scratch); }
         catch (FormatException e)
         {
             Log.Error($"{e.Message}; the shape is drawn here instead (rerun tools/SpriteGen)");
@@ -186,7 +186,7 @@ internal sealed unsafe class CanvasTextures : IDisposable
         if (font.atlasPath == null) return null;
         if (!atlasFiles.TryGetValue(font.atlasPath, out var file))
         {
-            file = ImagePackFile.Open(new FileOnly(font.atlasPath), font.atlasPath) ?? ImagePackFile.None;
+            file = ImagePackFile.OpenFile(Font.AtlasPathOf(font.path), font.atlasPath);
             atlasFiles[font.atlasPath] = file;
         }
         PackedImage? image = null;
@@ -237,8 +237,8 @@ internal sealed unsafe class CanvasTextures : IDisposable
         return fallback = new LoadedFont(rl.Texture, LoadedFont.FromRaylib(rl), FontMetrics.Estimate, "raylib default", owner: null, ownsTexture: false);
     }
 
-    /// <summary>One buffer for every atlas read, grown to the largest: atlases are uploaded one at a time, and a
-    /// pool would keep one of each size.</summary>
+    /// <summary>One buffer for every picture read from a pack, grown to the largest: pictures are uploaded one at a
+    /// time, and a pool would keep one of each size.</summary>
     private sealed class OneBuffer : ArrayPool<byte>
     {
         private byte[] buffer = [];
@@ -247,15 +247,6 @@ internal sealed unsafe class CanvasTextures : IDisposable
             buffer.Length >= minimumLength ? buffer : buffer = GC.AllocateUninitializedArray<byte>(minimumLength);
 
         public override void Return(byte[] array, bool clearArray = false) { }
-    }
-
-    /// <summary>A font's atlas file, found by the full path the font already resolved.</summary>
-    private sealed class FileOnly(string fullPath) : IResources
-    {
-        public bool Exists(string path) => File.Exists(fullPath);
-        public string? LoadText(string path) => null;
-        public byte[]? LoadBytes(string path) => File.Exists(fullPath) ? File.ReadAllBytes(fullPath) : null;
-        public string? FullPath(string path) => fullPath;
     }
 
     public void Dispose()

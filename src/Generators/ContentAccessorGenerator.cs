@@ -44,12 +44,17 @@ public sealed class ContentAccessorGenerator : IIncrementalGenerator
             .ToList();
         if (types.Count == 0) return null;
 
+        var types_ = new StringBuilder();
         var register = new StringBuilder();
         var externs = new StringBuilder();
         var n = 0;
+        var r = 0;
         foreach (var type in types)
         {
             var t = type.ToDisplayString(Full);
+            var method = $"R{r++}";
+            types_.Append($"        global::Upright.Engine.Templates.ContentAccessors.AddType(typeof({t}), {method});\n");
+            register.Append($"    private static void {method}()\n    {{\n");
             foreach (var member in type.GetMembers())
             {
                 if (member.IsStatic) continue;
@@ -109,6 +114,7 @@ public sealed class ContentAccessorGenerator : IIncrementalGenerator
                 else continue;
                 register.Append($"        global::Upright.Engine.Templates.ContentAccessors.Add(typeof({t}), \"{name}\", {get}, {set ?? "null"});\n");
             }
+            register.Append("    }\n\n");
         }
 
         return $$"""
@@ -116,14 +122,20 @@ public sealed class ContentAccessorGenerator : IIncrementalGenerator
             #nullable disable
             #pragma warning disable CS0618, CS8019
 
-            file static class GeneratedContentAccessors
-            {
-                [global::System.Runtime.CompilerServices.ModuleInitializer]
-                internal static void Register()
-                {
-            {{register}}    }
+            [assembly: global::Upright.Engine.Templates.ContentAccessorSource(typeof(global::Upright.Generated.ContentAccessorSource))]
 
-            {{externs}}}
+            namespace Upright.Generated;
+
+            // Found by the loader through the assembly's attribute when it first binds one of its types; each type's
+            // accessors are made when that type is first asked for. (No module initializer: instrumented builds for
+            // fuzzing must not run code before their harness is up.)
+            internal sealed class ContentAccessorSource : global::Upright.Engine.Templates.IContentAccessorSource
+            {
+                public void Register()
+                {
+            {{types_}}    }
+
+            {{register}}{{externs}}}
 
             """;
     }

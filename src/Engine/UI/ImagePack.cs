@@ -76,13 +76,16 @@ public sealed class ImagePack
     private sealed record Entry(string Key, int Width, int Height, int Levels, int ExtraLength, int Offset, int Length, ulong Hash);
 
     private readonly string name;
-    private readonly byte[] file;
+    // The whole file when it was given in memory; otherwise the file is read a picture at a time.
+    private readonly byte[]? file;
+    private readonly string? path;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
 
-    private ImagePack(string name, byte[] file)
+    private ImagePack(string name, byte[]? file, string? path)
     {
         this.name = name;
         this.file = file;
+        this.path = path;
     }
 
     public IEnumerable<string> Keys => entries.Keys;
@@ -94,9 +97,37 @@ public sealed class ImagePack
     /// <exception cref="FormatException">The index is damaged: the message names the file and the place.</exception>
     public static ImagePack Read(string name, byte[] file)
     {
-        var pack = new ImagePack(name, file);
-        var r = new Reader(file, name);
-        if (file.Length < magic.Length || !file.AsSpan(0, magic.Length).SequenceEqual(magic))
+        var pack = new ImagePack(name, file, null);
+        pack.Index(file, file.Length);
+        return pack;
+    }
+
+    /// <summary>A pack on disk: only its index is read now, each picture when it is asked for.</summary>
+    /// <exception cref="FormatException">The index is damaged.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static ImagePack Open(string name, string path)
+    {
+        var pack = new ImagePack(name, null, path);
+        using var handle = File.OpenHandle(path);
+        var length = RandomAccess.GetLength(handle);
+        // The index is a few kilobytes at the head; a head too short for it is read again whole.
+        var head = new byte[(int)Math.Min(length, 64 * 1024)];
+        RandomAccess.Read(handle, head, 0);
+        try { pack.Index(head, length); }
+        catch (FormatException) when (head.Length < length)
+        {
+            head = new byte[length];
+            RandomAccess.Read(handle, head, 0);
+            pack.entries.Clear();
+            pack.Index(head, length);
+        }
+        return pack;
+    }
+
+    private void Index(byte[] head, long fileLength)
+    {
+        var r = new Reader(head, name);
+        if (head.Length < magic.Length || !head.AsSpan(0, magic.Length).SequenceEqual(magic))
             throw new FormatException($"image pack '{name}': not an image pack of this version (it should start with \"UPIMGPK1\")");
         r.Skip(magic.Length);
         var count = r.Int32("the number of pictures");
@@ -116,17 +147,16 @@ public sealed class ImagePack
             if (extra < 0 || length < 0) throw new FormatException($"image pack '{name}': picture '{key}' has a negative length");
             index.Add((key, w, h, levels, extra, length, hash));
         }
-        var offset = r.Position;
+        long offset = r.Position;
         foreach (var (key, w, h, levels, extra, length, hash) in index)
         {
-            if (length > file.Length - offset)
+            if (length > fileLength - offset)
                 throw new FormatException($"image pack '{name}': the file ends inside picture '{key}' (cut short?)");
-            if (!pack.entries.TryAdd(key, new Entry(key, w, h, levels, extra, offset, length, hash)))
+            if (!entries.TryAdd(key, new Entry(key, w, h, levels, extra, (int)offset, length, hash)))
                 throw new FormatException($"image pack '{name}': picture '{key}' is there twice");
             offset += length;
         }
-        if (offset != file.Length) throw new FormatException($"image pack '{name}': {file.Length - offset} bytes after the last picture");
-        return pack;
+        if (offset != fileLength) throw new FormatException($"image pack '{name}': {fileLength - offset} bytes after the last picture");
     }
 
     /// <summary>The picture stored under a key, or null when the pack has none.</summary>
@@ -143,7 +173,7 @@ public sealed class ImagePack
         var data = pool?.Rent(expected) ?? new byte[expected];
         try
         {
-            using var z = new ZLibStream(new MemoryStream(file, e.Offset, e.Length, writable: false), CompressionMode.Decompress);
+            using var z = new ZLibStream(Stored(e), CompressionMode.Decompress);
             var read = 0;
             while (read < expected)
             {
@@ -168,6 +198,19 @@ public sealed class ImagePack
         var extraBytes = data.AsSpan(pixelLength, e.ExtraLength).ToArray();
         var pixels = pool != null ? data : data.AsSpan(0, pixelLength).ToArray();
         return new PackedImage(key, e.Width, e.Height, e.Levels, pixels, extraBytes);
+    }
+
+    private MemoryStream Stored(Entry e)
+    {
+        if (file != null) return new MemoryStream(file, e.Offset, e.Length, writable: false);
+        var bytes = new byte[e.Length];
+        try
+        {
+            using var handle = File.OpenHandle(path!);
+            if (RandomAccess.Read(handle, bytes, e.Offset) != e.Length) throw new InvalidDataException("the file is shorter than its index says");
+        }
+        catch (IOException x) { throw new FormatException($"image pack '{name}': picture '{e.Key}' cannot be read ({x.Message})", x); }
+        return new MemoryStream(bytes, writable: false);
     }
 
     /// <summary>The bytes of a pack; the same pictures in the same order give the same bytes.</summary>
@@ -263,10 +306,24 @@ public sealed class ImagePackFile
 
     public static ImagePackFile? Open(IResources resources, string path)
     {
-        var bytes = resources.LoadBytes(path);
-        if (bytes == null) return null;
-        try { return new ImagePackFile(ImagePack.Read(path, bytes)); }
-        catch (FormatException e)
+        try
+        {
+            if (resources.FullPath(path) is { } full) return new ImagePackFile(ImagePack.Open(path, full));
+            var bytes = resources.LoadBytes(path);
+            return bytes == null ? null : new ImagePackFile(ImagePack.Read(path, bytes));
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{e.Message}; its pictures are made at run time instead");
+            return None;
+        }
+    }
+
+    /// <summary>A pack at a path on disk, found by other means than the resources (a font's atlas beside it).</summary>
+    public static ImagePackFile OpenFile(string name, string fullPath)
+    {
+        try { return new ImagePackFile(ImagePack.Open(name, fullPath)); }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"{e.Message}; its pictures are made at run time instead");
             return None;

@@ -51,6 +51,8 @@ public sealed class DesktopHost : IGameHost
             var services = HostServices.Create(options, clock, audio, new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), store);
             autoFlush = new SettingsAutoFlush(services.Settings, clock);
             var scene = createScene(services, options);
+            // Loading leaves its garbage behind: handing it back before the first frame keeps the peak low.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             HostServices.Attach(scene, options);
             var ok = RunLoop(scene, options, audio, autoFlush, tracker);
             return ok && scene.HookExceptions == 0 ? 0 : 1;

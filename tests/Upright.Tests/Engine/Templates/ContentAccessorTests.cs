@@ -28,7 +28,6 @@ public class ContentAccessorTests
             }
         }
         Assert.Empty(missing);
-        Assert.True(ContentAccessors.Count > 500);
     }
 
     [Fact]

@@ -64,6 +64,21 @@ public class ImagePackTests
     }
 
     [Fact]
+    public void A_pack_on_disk_reads_like_one_in_memory_and_a_cut_one_is_refused()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(path, TwoPictures);
+            var pack = ImagePack.Open("t.pack", path);
+            Assert.Equal(ImagePack.Read("t.pack", TwoPictures).Get("builtin:a")!.Pixels, pack.Get("builtin:a")!.Pixels);
+            File.WriteAllBytes(path, TwoPictures[..^3]);
+            Assert.Contains("ends inside picture 'b'", Assert.Throws<FormatException>(() => ImagePack.Open("t.pack", path)).Message);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
     public void The_shapes_the_content_names_are_in_the_committed_pack_drawn_as_the_shape_code_draws_them()
     {
         var resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
