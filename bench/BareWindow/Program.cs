@@ -8,5 +8,6 @@ Raylib.BeginDrawing();
 Raylib.ClearBackground(Color.SkyBlue);
 Raylib.DrawCube(new System.Numerics.Vector3(0, 0, 0), 1, 1, 1, Color.Red);
 Raylib.EndDrawing();
-Console.WriteLine("first frame drawn");
+// The same line as the game writes for the start-up bench.
+Console.WriteLine($"first frame drawn {System.Diagnostics.Stopwatch.GetTimestamp()}");
 Raylib.CloseWindow();

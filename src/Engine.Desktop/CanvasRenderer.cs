@@ -25,12 +25,23 @@ public sealed unsafe class CanvasRenderer : IDrawPass
 
     public int Order => DrawOrder.Canvas;
 
+    /// <summary>Framebuffer pixels per screen unit: above 1 on a scaled display, where text is rasterised finer.
+    /// The host sets it; a test may set it to see the path a scaled display takes.</summary>
+    public float PixelScale { get; private set; } = 1;
+
+    /// <summary>Stands in for the display's scale, to see the path a scaled display takes on one that is not.</summary>
+    public float? PixelScaleOverride { get; set; }
+
+    /// <summary>The atlas sizes (pixels from ascent to descent) that texts have needed so far.</summary>
+    internal IReadOnlyCollection<int> FontSizesLoaded => textures.FontSizesLoaded;
+
     /// <summary>Items drawn in the last frame (for tests and the debug overlay).</summary>
     public int DrawnLastFrame { get; private set; }
 
     public void Draw(Scene scene, Vector2 screenSize)
     {
         DrawnLastFrame = 0;
+        PixelScale = PixelScaleOverride ?? MathF.Max(1f, Raylib.GetRenderHeight() / MathF.Max(1f, Raylib.GetScreenHeight()));
         Canvas.CollectDrawOrder(scene, canvases);
         if (canvases.Count == 0) return;
         foreach (var c in canvases) c.UpdateLayout();
@@ -127,32 +138,33 @@ public sealed unsafe class CanvasRenderer : IDrawPass
         var layout = text.Layout;
         var glyphs = layout.Glyphs;
         if (glyphs.Count == 0) return;
-        var font = textures.For(text.EffectiveFont);
-        var rl = font.Font;
-        var m = font.Metrics;
+        var m = text.EffectiveFont.metrics;
         var em = layout.FontSize;
+        // The pixels the text really covers: the canvas's scale on screen and the display's own scale.
+        var onScreen = new Vector2(item.ToScreen.M21, item.ToScreen.M22).Length() * PixelScale;
+        var font = textures.For(text.EffectiveFont, em * (m.Ascent + m.Descent) * onScreen);
+        m = font.Metrics;
+        var atlas = font.Atlas;
         // The atlas is rasterised ascent-to-descent high; scale its pixels to this text's em.
-        var s = em * (m.Ascent + m.Descent) / rl.BaseSize;
-        var pad = rl.GlyphPadding;
-        var texW = (float)rl.Texture.Width;
-        var texH = (float)rl.Texture.Height;
+        var s = em * (m.Ascent + m.Descent) / atlas.Size;
+        var pad = atlas.Padding;
+        var texW = (float)font.Texture.Width;
+        var texH = (float)font.Texture.Height;
         vertices.Clear();
         for (var i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
-            var index = font.IndexOf(g.Codepoint);
-            var rec = rl.Recs[index];
-            var info = rl.Glyphs[index];
-            if (rec.Width <= 0 || rec.Height <= 0) continue;
+            ref readonly var info = ref font.GlyphOf(g.Codepoint);
+            if (info.Width <= 0 || info.Height <= 0) continue;
             var boxTop = g.Baseline + m.Ascent * em;
             var x0 = g.X + (info.OffsetX - pad) * s;
-            var x1 = x0 + (rec.Width + 2 * pad) * s;
+            var x1 = x0 + (info.Width + 2 * pad) * s;
             var y1 = boxTop - (info.OffsetY - pad) * s;
-            var y0 = y1 - (rec.Height + 2 * pad) * s;
-            var u0 = (rec.X - pad) / texW;
-            var u1 = (rec.X + rec.Width + pad) / texW;
-            var v0 = (rec.Y - pad) / texH;
-            var v1 = (rec.Y + rec.Height + pad) / texH;
+            var y0 = y1 - (info.Height + 2 * pad) * s;
+            var u0 = (info.X - pad) / texW;
+            var u1 = (info.X + info.Width + pad) / texW;
+            var v0 = (info.Y - pad) / texH;
+            var v1 = (info.Y + info.Height + pad) / texH;
             var a = new UIVertex(new(x0, y0), new(u0, v1));
             var b = new UIVertex(new(x1, y0), new(u1, v1));
             var c = new UIVertex(new(x1, y1), new(u1, v0));
@@ -160,7 +172,7 @@ public sealed unsafe class CanvasRenderer : IDrawPass
             vertices.Add(a); vertices.Add(b); vertices.Add(c);
             vertices.Add(a); vertices.Add(c); vertices.Add(d);
         }
-        Triangles(rl.Texture.Id, vertices, item.ToScreen, item.Color);
+        Triangles(font.Texture.Id, vertices, item.ToScreen, item.Color);
     }
 
     private void DrawParticles(Scene scene, ParticleSystem ps, in CanvasItem item)

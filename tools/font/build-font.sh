@@ -32,4 +32,6 @@ if ((${#missing[@]})); then
 fi
 
 # Debian's fontTools lives in the system interpreter, not in a pyenv or venv python.
-exec /usr/bin/python3 "$here/subset.py" --repo "$repo" "$@"
+/usr/bin/python3 "$here/subset.py" --repo "$repo" "$@"
+# Then the glyph atlases the game uploads instead of rasterising the fonts at start-up.
+dotnet run --project "$here/AtlasGen" -c Release --nologo -v q

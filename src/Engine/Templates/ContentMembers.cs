@@ -5,7 +5,8 @@ using System.Runtime.CompilerServices;
 
 namespace Upright.Engine.Templates;
 
-/// <summary>A field or property that content may set; its accessors are compiled on first use, then reused by every clone.</summary>
+/// <summary>A field or property that content may set; its accessors are the generated ones (<see cref="ContentAccessors"/>)
+/// or else compiled on first use, then reused by every clone.</summary>
 internal sealed class ContentMember
 {
     private Func<object, object?>? get;
@@ -82,6 +83,7 @@ internal sealed class ContentMembers
 
     internal static Func<object, object?> CompileGetter(MemberInfo m)
     {
+        if (ContentAccessors.TryFind(m, out var generated, out _)) return generated;
         var declaring = m.DeclaringType!;
         if (declaring.IsValueType) return m is FieldInfo f ? f.GetValue : ((PropertyInfo)m).GetValue;
         try
@@ -98,6 +100,7 @@ internal sealed class ContentMembers
 
     internal static Action<object, object?> CompileSetter(MemberInfo m)
     {
+        if (ContentAccessors.TryFind(m, out _, out var generated) && generated != null) return generated;
         var declaring = m.DeclaringType!;
         // Boxed structs are filled in place by reflection; a compiled setter would write to a copy.
         if (declaring.IsValueType) return m is FieldInfo f ? f.SetValue : ((PropertyInfo)m).SetValue;

@@ -15,6 +15,9 @@ public static class BuiltinSprites
 {
     public const string Prefix = "builtin:";
 
+    /// <summary>The shapes that content uses, drawn ahead of time by tools/SpriteGen (keyed by canonical description).</summary>
+    public const string PackPath = "sprites/builtin.pack";
+
     private sealed record Shape(string Name, string Summary, (string Key, float Default)[] Parameters, string[]? Choices = null);
 
     private static readonly Shape[] shapes =
@@ -153,6 +156,19 @@ public static class BuiltinSprites
             pixels[i + 3] = (byte)MathF.Round(Math.Clamp(alpha, 0, 1) * 255);
         }
         return pixels;
+    }
+
+    /// <summary>A shape as the pack stores it: grey and alpha with every mipmap level.</summary>
+    public static PackedImage RenderPacked(string canonicalDescription)
+    {
+        var rgba = Render(canonicalDescription, out var w, out var h);
+        var ga = new byte[w * h * PackedImage.BytesPerPixel];
+        for (var i = 0; i < w * h; i++)
+        {
+            ga[2 * i] = rgba[4 * i];
+            ga[2 * i + 1] = rgba[4 * i + 3];
+        }
+        return new PackedImage(canonicalDescription, w, h, PackedImage.FullChain(w, h), PackedImage.WithMipmaps(ga, w, h), []);
     }
 
     /// <summary>Coverage from a signed distance in pixels: a one-pixel soft edge.</summary>

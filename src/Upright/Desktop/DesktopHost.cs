@@ -51,6 +51,8 @@ public sealed class DesktopHost : IGameHost
             var services = HostServices.Create(options, clock, audio, new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), store);
             autoFlush = new SettingsAutoFlush(services.Settings, clock);
             var scene = createScene(services, options);
+            // Loading leaves its garbage behind: handing it back before the first frame keeps the peak low.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             HostServices.Attach(scene, options);
             var ok = RunLoop(scene, options, audio, autoFlush, tracker);
             return ok && scene.HookExceptions == 0 ? 0 : 1;
@@ -98,12 +100,12 @@ public sealed class DesktopHost : IGameHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var width = Math.Max(placement.Width, 64);
         var height = Math.Max(placement.Height, 64);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             // Some displays (virtual ones among them) offer no multisampled surface.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
             Raylib.InitWindow(width, height, Title);
         }
         if (!Raylib.IsWindowReady())
@@ -147,6 +149,7 @@ public sealed class DesktopHost : IGameHost
             if (player is { PendingScreenshots.Count: > 0 })
                 foreach (var file in player.TakeScreenshots()) ok &= Screenshot.Save(file);
             Raylib.EndDrawing();
+            FirstFrameMark.Note();
         }
 
         bool OverBudget() =>

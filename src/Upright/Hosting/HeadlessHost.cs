@@ -69,6 +69,7 @@ public sealed class HeadlessHost : IGameHost
             player?.BeforeFrame(scene);
             if (player?.Failure != null) { failed = true; break; }
             scene.RunFrame(FrameTime);
+            FirstFrameMark.Note();
             FramesRun++;
             autoFlush.Tick();
             if (player != null) SkipScreenshots(player);

@@ -20,7 +20,7 @@ public class CanvasDesktopTests
     internal static void ShowcaseIsDrawn(int w, int h)
     {
         {
-            var (pixels, parts, scene) = Shoot(w, h, $"canvas-{w}x{h}.png");
+            var (pixels, parts, scene, _) = Shoot(w, h, $"canvas-{w}x{h}.png");
 
             // The play button's face, between its label's glyphs: orange.
             var play = parts.Play.screenRect;
@@ -55,11 +55,28 @@ public class CanvasDesktopTests
         }
     }
 
+    [DesktopFact]
+    public void On_a_scaled_display_text_comes_from_atlases_rasterised_at_the_pixels_it_covers() =>
+        WindowProcess.Run("canvas-scaled");
+
+    internal static void ScaledDisplayRasterisesTextFiner()
+    {
+        // The display's scale stands in for a scaled screen: the layout is the same, the glyphs are finer.
+        var (plain, plainParts, _, plainSizes) = Shoot(540, 960, "canvas-plain.png");
+        var (scaled, scaledParts, _, scaledSizes) = Shoot(540, 960, "canvas-scaled.png", pixelScale: 2);
+        Assert.Equal(plainParts.PlayLabel.rectTransform!.screenRect, scaledParts.PlayLabel.rectTransform!.screenRect);
+        Assert.True(scaledSizes.Max() >= 2 * plainSizes.Max() * 0.75f, $"sizes {string.Join(",", plainSizes)} at 1×, {string.Join(",", scaledSizes)} at 2×");
+        Assert.True(scaledSizes.Min() > plainSizes.Min(), $"sizes {string.Join(",", plainSizes)} at 1×, {string.Join(",", scaledSizes)} at 2×");
+        var label = scaledParts.PlayLabel.rectTransform!.screenRect;
+        Assert.True(scaled.Count(label, p => p.R > 235 && p.G > 235 && p.B > 235) > label.width * label.height * 0.03f, "the label has no glyphs");
+        _ = plain;
+    }
+
     private static bool IsRed(Pixel p) => p.R > 180 && p.G < 80 && p.B < 90;
 
     private static bool IsInk(Pixel p) => p.R < 90 && p.G < 110 && p.B < 140;
 
-    private static (Shot Pixels, CanvasShowcase.Parts Parts, Scene Scene) Shoot(int w, int h, string name)
+    private static (Shot Pixels, CanvasShowcase.Parts Parts, Scene Scene, IReadOnlyCollection<int> FontSizes) Shoot(int w, int h, string name, float? pixelScale = null)
     {
         var keep = Environment.GetEnvironmentVariable("UPRIGHT_KEEP_SHOTS");
         var folder = Path.Combine(Path.GetTempPath(), "upright-canvas-" + Guid.NewGuid().ToString("N"));
@@ -72,6 +89,8 @@ public class CanvasDesktopTests
             CanvasShowcase.Parts? parts = null;
             Scene? scene = null;
             var host = new DesktopHost();
+            var canvas = host.DrawPasses.OfType<CanvasRenderer>().Single();
+            canvas.PixelScaleOverride = pixelScale;
             int code;
             using (var log = Log.Capture())
             {
@@ -86,7 +105,7 @@ public class CanvasDesktopTests
                 Assert.DoesNotContain(log.Entries, e => e.Text.Contains("rebuild the font"));
             }
             Assert.Equal(0, code);
-            return (Shot.Load(shot, w, h), parts!, scene!);
+            return (Shot.Load(shot, w, h), parts!, scene!, canvas.FontSizesLoaded);
         }
         finally
         {

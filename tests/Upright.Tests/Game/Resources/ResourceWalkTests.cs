@@ -45,6 +45,16 @@ public sealed class ResourceWalkTests
             case ".otf":
                 Assert.True(Font.Load(resources, path) != null, $"{path}: not a font");
                 break;
+            case ".pack" or ".atlas":
+                // Every picture reads back whole; an atlas's glyph tables fit their pictures.
+                var pack = ImagePack.Read(path, File.ReadAllBytes(full));
+                Assert.True(pack.Count > 0, $"{path}: an empty pack");
+                foreach (var key in pack.Keys)
+                {
+                    var picture = pack.Get(key)!;
+                    if (path.EndsWith(".atlas", StringComparison.Ordinal)) FontAtlas.Decode(path, picture);
+                }
+                break;
             case ".txt":
                 // Strict UTF-8: a text file the game reads must not hold stray bytes.
                 _ = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(full));

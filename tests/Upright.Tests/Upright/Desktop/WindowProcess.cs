@@ -23,6 +23,7 @@ internal static class WindowProcess
         ["script-end"] = _ => DesktopHostTests.ScriptedRunEndsAfterItsLastEvent(),
         ["ads"] = _ => NativeLayerDesktopTests.AdsAreDrawnOverTheGame(),
         ["canvas"] = a => CanvasDesktopTests.ShowcaseIsDrawn(int.Parse(a[0]), int.Parse(a[1])),
+        ["canvas-scaled"] = _ => CanvasDesktopTests.ScaledDisplayRasterisesTextFiner(),
         ["results"] = a => ResultScreensDesktopTests.ResultScreensAreDrawn(int.Parse(a[0]), int.Parse(a[1]), a[2]),
     };
 

@@ -1,0 +1,53 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Upright.Engine.Templates;
+
+/// <summary>
+/// Getters and setters of content members written by the project's source generator (Upright.Generators),
+/// keyed by declaring type and member name, found through the assembly's <see cref="ContentAccessorSourceAttribute"/>
+/// the first time one of its types is bound. The loader takes these before it would compile an accessor of its own.
+/// </summary>
+public static class ContentAccessors
+{
+    private static readonly ConcurrentDictionary<(Type, string), (Func<object, object?> Get, Action<object, object?>? Set)> all = new();
+
+    private static readonly ConcurrentDictionary<Type, Action> pending = new();
+    private static readonly ConcurrentDictionary<Assembly, bool> assemblies = new();
+
+    /// <summary>Called by generated code only: how to add a type's accessors, run when they are first wanted.</summary>
+    public static void AddType(Type declaringType, Action addAccessors) => pending[declaringType] = addAccessors;
+
+    /// <summary>Called by generated code only.</summary>
+    public static void Add(Type declaringType, string memberName, Func<object, object?> get, Action<object, object?>? set) =>
+        all[(declaringType, memberName)] = (get, set);
+
+    internal static bool TryFind(MemberInfo member, out Func<object, object?> get, out Action<object, object?>? set)
+    {
+        if (member.DeclaringType is { } owner && assemblies.TryAdd(owner.Assembly, true))
+            foreach (var source in owner.Assembly.GetCustomAttributes<ContentAccessorSourceAttribute>())
+                if (Activator.CreateInstance(source.Source) is IContentAccessorSource s) s.Register();
+        if (member.DeclaringType is { } d && pending.TryRemove(d, out var add)) add();
+        if (member.DeclaringType is { } t && all.TryGetValue((t, member.Name), out var found))
+        {
+            (get, set) = found;
+            return true;
+        }
+        get = null!;
+        set = null;
+        return false;
+    }
+}
+
+/// <summary>What the generator writes into an assembly: registers its types' accessors.</summary>
+public interface IContentAccessorSource
+{
+    void Register();
+}
+
+/// <summary>Names an assembly's generated <see cref="IContentAccessorSource"/>.</summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class ContentAccessorSourceAttribute(Type source) : Attribute
+{
+    public Type Source { get; } = source;
+}
