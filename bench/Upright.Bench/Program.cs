@@ -49,5 +49,6 @@ public static partial class Measurements
         DebugPanelMeasurements.Register();
         DrawMeasurements.Register();
         ShopMeasurements.Register();
+        HeadlessMeasurements.Register();
     }
 }
