@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Upright.Bench;
 
@@ -25,26 +26,34 @@ internal static class HeadlessMeasurements
             // One replay to compile the code on the path, as a long session would have.
             LevelRunner.Replay(level, script);
             var frames = new double[Runs];
+            var cpu = new double[Runs];
             double seconds = 0;
-            for (var i = 0; i < Runs; i++) (frames[i], seconds) = FramesOnly(level, script);
-            parts.Add($"level {level} ({seconds:0.0} s of play): frames {Figures(frames)}; process {Process(root, level)}");
+            for (var i = 0; i < Runs; i++) (frames[i], cpu[i], seconds) = FramesOnly(level, script);
+            parts.Add($"level {level} ({seconds:0.0} s of play): frames {Figures(frames)} (per processor second {Figures(cpu)}); process {Process(root, level)}");
         }
         return string.Join("; ", parts) + " (goal: frames at least 300x, process at least 100x for a 60 s level)";
     }
 
-    /// <summary>Game seconds per wall second over the frames after the first (which builds the level).</summary>
-    private static (double Ratio, double Seconds) FramesOnly(int level, InputScript script)
+    /// <summary>
+    /// Game seconds per wall second over the frames after the first (which builds the level), and per second of
+    /// processor time, which a busy machine disturbs less.
+    /// </summary>
+    private static (double Wall, double Cpu, double Seconds) FramesOnly(int level, InputScript script)
     {
         long started = 0;
+        var cpuStarted = TimeSpan.Zero;
         var counted = 0;
         var outcome = LevelRunner.Replay(level, script, afterFrame: _ =>
         {
-            if (started == 0) started = Stopwatch.GetTimestamp();
-            else counted++;
+            if (started != 0) { counted++; return; }
+            started = Stopwatch.GetTimestamp();
+            cpuStarted = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         });
-        if (!outcome.Won) throw new InvalidOperationException($"level {level}: the committed script does not win ({outcome})");
         var wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        return (counted / (double)HeadlessHost.FramesPerSecond / wall, outcome.Seconds);
+        var cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStarted).TotalSeconds;
+        if (!outcome.Won) throw new InvalidOperationException($"level {level}: the committed script does not win ({outcome})");
+        var played = counted / (double)HeadlessHost.FramesPerSecond;
+        return (played / wall, played / cpu, outcome.Seconds);
     }
 
     private static string Process(string root, int level)
@@ -55,12 +64,14 @@ internal static class HeadlessMeasurements
         // Played to the win and a moment beyond, as the frame count plays it.
         var gameSeconds = Math.Ceiling(LevelRunner.Replay(level, InputScript.Load(script)).Seconds) + 1;
         var ratios = new double[Runs];
+        var cpu = new double[Runs];
         for (var i = 0; i < Runs + 1; i++)
         {
             var data = Path.Combine(Path.GetTempPath(), $"upright-bench-headless-{Environment.ProcessId}-{i}");
             try
             {
                 WriteProfile(data, level);
+                var childCpu = ChildrenCpuSeconds();
                 var watch = Stopwatch.StartNew();
                 var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true };
                 foreach (var a in new[] { "--headless", "--no-native-layer", "--seed", "1", "--script", script, "--data-dir", data,
@@ -70,16 +81,39 @@ internal static class HeadlessMeasurements
                 _ = p.StandardError.ReadToEndAsync();
                 p.StandardOutput.ReadToEnd();
                 p.WaitForExit();
+                var elapsed = watch.Elapsed.TotalSeconds;
                 if (p.ExitCode != 0) return $"failed: the game exited with {p.ExitCode}";
                 // The first launch warms the disk cache; it is not counted.
-                if (i > 0) ratios[i - 1] = gameSeconds / watch.Elapsed.TotalSeconds;
+                if (i > 0)
+                {
+                    ratios[i - 1] = gameSeconds / elapsed;
+                    cpu[i - 1] = gameSeconds / (ChildrenCpuSeconds() - childCpu);
+                }
             }
             finally
             {
                 if (Directory.Exists(data)) Directory.Delete(data, true);
             }
         }
-        return Figures(ratios);
+        return $"{Figures(ratios)} (per processor second {Figures(cpu)})";
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Usage
+    {
+        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
+        public unsafe fixed long Rest[14];
+    }
+
+    [DllImport("libc", EntryPoint = "getrusage")]
+    private static extern int GetUsage(int who, out Usage usage);
+
+    /// <summary>Processor time of the finished child processes so far (the runtime reaps them as they end).</summary>
+    private static double ChildrenCpuSeconds()
+    {
+        const int children = -1;
+        if (GetUsage(children, out var u) != 0) return double.NaN;
+        return u.UserSeconds + u.SystemSeconds + (u.UserMicros + u.SystemMicros) / 1e6;
     }
 
     private static void WriteProfile(string dir, int level)
