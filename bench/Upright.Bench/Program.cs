@@ -50,5 +50,6 @@ public static partial class Measurements
         DebugPanelMeasurements.Register();
         DrawMeasurements.Register();
         ShopMeasurements.Register();
+        HeadlessMeasurements.Register();
     }
 }

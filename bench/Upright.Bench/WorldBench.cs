@@ -97,6 +97,26 @@ internal static class WorldMeasurements
         Measurements.Register("world-build", BuildTimes);
         Measurements.Register("world-memory", Memory);
         Measurements.Register("world-restart", RestartFrames);
+        Measurements.Register("world-first-restart", FirstRestart);
+    }
+
+    /// <summary>
+    /// The first limit-mode restart of a fresh process as a player meets it: limit mode has started (one chain
+    /// built and drawn a frame), then the bottle crashes and the chain is rebuilt. Run it on its own
+    /// (`measure world-first-restart`) so that nothing before it has compiled the code on its path.
+    /// </summary>
+    private static string FirstRestart()
+    {
+        var w = new WorldScene();
+        w.LimitChain();
+        var times = new double[3];
+        for (var i = 0; i < times.Length; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            w.LimitChain();
+            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        return $"100 rooms: first restart {times[0]:0.0} ms, second {times[1]:0.0} ms, third {times[2]:0.0} ms (goal: first at most 33 ms)";
     }
 
     /// <summary>

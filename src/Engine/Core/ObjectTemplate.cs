@@ -38,7 +38,6 @@ public sealed class ComponentSpec(Type type, Action<Component, TemplateInstance>
 /// <summary>A clone being built; references inside the template resolve against it.</summary>
 public sealed class TemplateInstance
 {
-    internal readonly Dictionary<TemplateNode, GameObject> objects = [];
     internal TemplateInstance(ObjectTemplate template, Scene scene)
     {
         Template = template;
@@ -59,31 +58,57 @@ public sealed class TemplateInstance
 
 public sealed partial class Scene
 {
+    /// <summary>The work lists of one clone; kept between clones, one set per nesting depth (a creation step may clone).</summary>
+    private sealed class CloneLists
+    {
+        public readonly List<(Component, ComponentSpec, TemplateInstance)> Pending = [];
+        public readonly List<GameObject> Order = [];
+    }
+
+    private readonly List<CloneLists> cloneLists = [];
+    private int cloneDepth;
+
     /// <summary>
     /// Clones a template under a parent. Every component's fields are set and injected first, then the
     /// creation (and, when active, activation) hooks run, all before this returns.
     /// </summary>
     public GameObject Instantiate(ObjectTemplate template, Transform? parent = null)
     {
-        var inst = new TemplateInstance(template, this);
-        var pending = new List<(Component, ComponentSpec, TemplateInstance)>();
-        var order = new List<GameObject>();
-        var root = Build(template.Root, parent, inst, pending, order);
-        inst.Root = root;
-        // Every object knows whether it is active before fields look objects up by name and before
-        // anyone's creation step looks at its children.
-        foreach (var go in order) go.activeInHierarchyCache = go.ComputeActiveInHierarchy();
-        foreach (var (c, spec, owner) in pending) spec.Apply?.Invoke(c, owner);
-        // The scene's installer binds its services before anything is injected or created.
-        foreach (var (c, _, _) in pending)
-            if (c is SceneInstaller installer) installer.InstallBindings(Container);
-        foreach (var (c, _, _) in pending) Container.Inject(c);
-        foreach (var go in order)
+        if (cloneDepth == cloneLists.Count) cloneLists.Add(new CloneLists());
+        var lists = cloneLists[cloneDepth++];
+        var pending = lists.Pending;
+        var order = lists.Order;
+        try
         {
-            if (!go.activeInHierarchyCache) continue;
-            for (var i = 0; i < go.components.Count; i++) Awaken(go.components[i]);
+            var inst = new TemplateInstance(template, this);
+            var root = Build(template.Root, parent, inst, pending, order);
+            inst.Root = root;
+            // Every object knows whether it is active before fields look objects up by name and before
+            // anyone's creation step looks at its children.
+            for (var i = 0; i < order.Count; i++) order[i].activeInHierarchyCache = order[i].ComputeActiveInHierarchy();
+            for (var i = 0; i < pending.Count; i++)
+            {
+                var (c, spec, owner) = pending[i];
+                spec.Apply?.Invoke(c, owner);
+            }
+            // The scene's installer binds its services before anything is injected or created.
+            for (var i = 0; i < pending.Count; i++)
+                if (pending[i].Item1 is SceneInstaller installer) installer.InstallBindings(Container);
+            for (var i = 0; i < pending.Count; i++) Container.Inject(pending[i].Item1);
+            for (var i = 0; i < order.Count; i++)
+            {
+                var go = order[i];
+                if (!go.activeInHierarchyCache) continue;
+                for (var j = 0; j < go.components.Count; j++) Awaken(go.components[j]);
+            }
+            return root;
         }
-        return root;
+        finally
+        {
+            pending.Clear();
+            order.Clear();
+            cloneDepth--;
+        }
     }
 
     public GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null)
@@ -112,6 +137,9 @@ public sealed partial class Scene
         else
         {
             go = new GameObject(this, node.Name) { Tag = node.Tag, Layer = node.Layer };
+            // Sized once: growing them clone after clone left a trail of arrays behind.
+            if (node.Components.Count > 0) go.components.Capacity = node.Components.Count;
+            if (node.Children.Count > 0) go.Transform.ReserveChildren(node.Children.Count);
             allObjects.Add(go);
             if (parent != null) go.Transform.SetParentInternal(parent);
             else roots.Add(go);
@@ -120,16 +148,16 @@ public sealed partial class Scene
             go.Transform.LocalRotation = node.Rotation;
             go.Transform.LocalScale = node.Scale;
             order.Add(go);
-            foreach (var spec in node.Components)
+            for (var i = 0; i < node.Components.Count; i++)
             {
+                var spec = node.Components[i];
                 var c = (Component)Activator.CreateInstance(spec.Type)!;
                 c.Enabled = spec.Enabled;
                 AttachComponent(go, c);
                 pending.Add((c, spec, inst));
             }
         }
-        inst.objects[node] = go;
-        foreach (var child in node.Children) Build(child, go.Transform, inst, pending, order);
+        for (var i = 0; i < node.Children.Count; i++) Build(node.Children[i], go.Transform, inst, pending, order);
         return go;
     }
 }

@@ -140,6 +140,11 @@ public sealed class Transform
         GameObject.Scene.OnReparented(GameObject, wasActive);
     }
 
+    internal void ReserveChildren(int count)
+    {
+        if (children.Capacity < count) children.Capacity = count;
+    }
+
     internal void SetParentInternal(Transform newParent)
     {
         parent = newParent;

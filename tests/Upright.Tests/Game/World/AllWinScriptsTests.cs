@@ -1,15 +1,17 @@
 
 namespace Upright.Tests.Game.World;
 
-/// <summary>Every shipped level still wins with its committed script: content or physics that breaks one shows here.</summary>
-[Collection("GameStatics")]
-public sealed class AllWinScriptsTests : ProfileTestBase
+/// <summary>
+/// Every shipped level still wins with its committed script: content or physics that breaks one shows here.
+/// The replays run side by side, each thread with its own copy of the game, so they leave this process's statics alone.
+/// </summary>
+public sealed class AllWinScriptsTests
 {
     private static int[] LevelNumbers() =>
         Directory.GetFiles(WinScriptTests.WinsFolder(), "level-*.txt")
             .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)["level-".Length..])).Order().ToArray();
 
-    public static TheoryData<int> Levels() => new(LevelNumbers());
+    public static string ScriptPath(int level) => Path.Combine(WinScriptTests.WinsFolder(), $"level-{level:000}.txt");
 
     [Fact]
     public void Every_level_has_a_winning_script()
@@ -18,12 +20,15 @@ public sealed class AllWinScriptsTests : ProfileTestBase
         Assert.Equal(Enumerable.Range(0, 300), LevelNumbers());
     }
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_committed_script_wins_the_level(int level)
+    [Fact]
+    public void Every_committed_script_wins_its_level()
     {
-        var script = InputScript.Load(Path.Combine(WinScriptTests.WinsFolder(), $"level-{level:000}.txt"));
-        var outcome = LevelRunner.Replay(level, script);
-        Assert.True(outcome.Won, $"level {level}: {outcome}");
+        var results = IsolatedReplays.Run(LevelNumbers(), ScriptPath, ReplayZone, Math.Clamp(Environment.ProcessorCount - 1, 1, 8));
+        var lost = results.Where(r => !r.Won).Select(r => $"level {r.Level}: {r.Outcome}").ToArray();
+        Assert.True(lost.Length == 0, $"{lost.Length} of {results.Count} scripts do not win:\n{string.Join('\n', lost)}");
     }
+
+    /// <summary>The zone the profile tests fix, so that these replays play what the others play.</summary>
+    public static readonly TimeZoneInfo ReplayZone =
+        TimeZoneInfo.CreateCustomTimeZone("UTC+02:00", TimeSpan.FromHours(2), "UTC+02:00", "UTC+02:00");
 }

@@ -25,6 +25,15 @@ public sealed class WinScriptTests : ProfileTestBase
     }
 
     [Fact]
+    public void A_replay_in_a_context_of_its_own_plays_the_same_game()
+    {
+        // The copy of the game that the parallel replays load must end exactly where this process's copy does.
+        var here = LevelRunner.Replay(21, InputScript.Load(AllWinScriptsTests.ScriptPath(21)));
+        var isolated = IsolatedReplays.Run([21], AllWinScriptsTests.ScriptPath, AllWinScriptsTests.ReplayZone, 1).Single();
+        Assert.Equal(here.ToString(), isolated.Outcome);
+    }
+
+    [Fact]
     public void Without_the_taps_the_bottle_never_gets_there()
     {
         var outcome = LevelRunner.Replay(0, InputScript.Parse("1.0 tap\n", "one tap"));

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Upright.Bench;
+
+/// <summary>
+/// How many times faster than real time the headless host plays a level: counting only the frames (in-process, the
+/// level already built), and as a whole process from launch to exit. Level 0 and a long random level, each with
+/// its committed winning script.
+/// </summary>
+internal static class HeadlessMeasurements
+{
+    private static readonly int[] Levels = [0, 292];
+    private const int Runs = 3;
+
+    public static void Register() => Measurements.Register("headless", Speed);
+
+    private static string Speed()
+    {
+        var root = RepoRoot();
+        var parts = new List<string>();
+        foreach (var level in Levels)
+        {
+            var script = InputScript.Load(ScriptFile(root, level));
+            // One replay to compile the code on the path, as a long session would have.
+            LevelRunner.Replay(level, script);
+            var frames = new double[Runs];
+            var cpu = new double[Runs];
+            double seconds = 0;
+            for (var i = 0; i < Runs; i++) (frames[i], cpu[i], seconds) = FramesOnly(level, script);
+            parts.Add($"level {level} ({seconds:0.0} s of play): frames {Figures(frames)} (per processor second {Figures(cpu)}); process {Process(root, level)}");
+        }
+        return string.Join("; ", parts) + " (goal: frames at least 300x, process at least 100x for a 60 s level)";
+    }
+
+    /// <summary>
+    /// Game seconds per wall second over the frames after the first (which builds the level), and per second of
+    /// processor time, which a busy machine disturbs less.
+    /// </summary>
+    private static (double Wall, double Cpu, double Seconds) FramesOnly(int level, InputScript script)
+    {
+        long started = 0;
+        var cpuStarted = TimeSpan.Zero;
+        var counted = 0;
+        var outcome = LevelRunner.Replay(level, script, afterFrame: _ =>
+        {
+            if (started != 0) { counted++; return; }
+            started = Stopwatch.GetTimestamp();
+            cpuStarted = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        });
+        var wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStarted).TotalSeconds;
+        if (!outcome.Won) throw new InvalidOperationException($"level {level}: the committed script does not win ({outcome})");
+        var played = counted / (double)HeadlessHost.FramesPerSecond;
+        return (played / wall, played / cpu, outcome.Seconds);
+    }
+
+    private static string Process(string root, int level)
+    {
+        var game = Path.Combine(root, "src/Upright/bin/Release/net10.0/upright");
+        if (!File.Exists(game)) return "skipped: build first: `dotnet build -c Release src/Upright`";
+        var script = ScriptFile(root, level);
+        // Played to the win and a moment beyond, as the frame count plays it.
+        var gameSeconds = Math.Ceiling(LevelRunner.Replay(level, InputScript.Load(script)).Seconds) + 1;
+        var ratios = new double[Runs];
+        var cpu = new double[Runs];
+        for (var i = 0; i < Runs + 1; i++)
+        {
+            var data = Path.Combine(Path.GetTempPath(), $"upright-bench-headless-{Environment.ProcessId}-{i}");
+            try
+            {
+                WriteProfile(data, level);
+                var childCpu = ChildrenCpuSeconds();
+                var watch = Stopwatch.StartNew();
+                var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true };
+                foreach (var a in new[] { "--headless", "--no-native-layer", "--seed", "1", "--script", script, "--data-dir", data,
+                                          "--seconds", gameSeconds.ToString(CultureInfo.InvariantCulture) })
+                    info.ArgumentList.Add(a);
+                using var p = System.Diagnostics.Process.Start(info)!;
+                _ = p.StandardError.ReadToEndAsync();
+                p.StandardOutput.ReadToEnd();
+                p.WaitForExit();
+                var elapsed = watch.Elapsed.TotalSeconds;
+                if (p.ExitCode != 0) return $"failed: the game exited with {p.ExitCode}";
+                // The first launch warms the disk cache; it is not counted.
+                if (i > 0)
+                {
+                    ratios[i - 1] = gameSeconds / elapsed;
+                    cpu[i - 1] = gameSeconds / (ChildrenCpuSeconds() - childCpu);
+                }
+            }
+            finally
+            {
+                if (Directory.Exists(data)) Directory.Delete(data, true);
+            }
+        }
+        return $"{Figures(ratios)} (per processor second {Figures(cpu)})";
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Usage
+    {
+        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
+        public unsafe fixed long Rest[14];
+    }
+
+    [DllImport("libc", EntryPoint = "getrusage")]
+    private static extern int GetUsage(int who, out Usage usage);
+
+    /// <summary>Processor time of the finished child processes so far (the runtime reaps them as they end).</summary>
+    private static double ChildrenCpuSeconds()
+    {
+        const int children = -1;
+        if (GetUsage(children, out var u) != 0) return double.NaN;
+        return u.UserSeconds + u.SystemSeconds + (u.UserMicros + u.SystemMicros) / 1e6;
+    }
+
+    private static void WriteProfile(string dir, int level)
+    {
+        var store = new FileSettingsStore(dir);
+        var previous = GameData.Store;
+        GameData.UseStore(store);
+        try
+        {
+            GameData.Reset();
+            GameData.Instance.CurrentLevel = level;
+            GameData.Instance.Save();
+            store.Flush();
+        }
+        finally
+        {
+            GameData.UseStore(previous);
+            GameData.Reset();
+        }
+    }
+
+    private static string Figures(double[] ratios)
+    {
+        var sorted = ratios.Order().ToArray();
+        return string.Create(CultureInfo.InvariantCulture, $"min {sorted[0]:0}x / median {sorted[sorted.Length / 2]:0}x / max {sorted[^1]:0}x");
+    }
+
+    private static string ScriptFile(string root, int level) => Path.Combine(root, "tests", "levels", "wins", $"level-{level:000}.txt");
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Upright.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("no Upright.sln above the bench's folder");
+    }
+}
