@@ -30,6 +30,13 @@ internal sealed unsafe partial class LitShader : IDisposable
     private readonly Vector3[] lightDirs = new Vector3[MaxLights];
     private readonly Vector3[] lightColors = new Vector3[MaxLights];
     private int lightCount;
+    private readonly int locShadowOn, locLightVP, locShadowMap, locShadowTexel, locShadowBias, locShadowNormalOffset;
+    private bool shadowOn;
+    private Matrix4x4 lightViewProjection;
+    private float shadowTexel, shadowBias, shadowNormalOffset;
+
+    /// <summary>The texture unit the shadow map is bound to while a pass draws, clear of the material's maps.</summary>
+    public const int ShadowUnit = 7;
 
     /// <param name="drawnWhat">What goes unlit if the shader fails, for the log ("meshes", "model views").</param>
     public LitShader(string drawnWhat)
@@ -57,6 +64,14 @@ internal sealed unsafe partial class LitShader : IDisposable
         locPointPos = Raylib.GetShaderLocation(shader, "pointPos");
         locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
         locPointRange = Raylib.GetShaderLocation(shader, "pointRange");
+        locShadowOn = Raylib.GetShaderLocation(shader, "shadowOn");
+        locLightVP = Raylib.GetShaderLocation(shader, "lightVP");
+        locShadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
+        locShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+        locShadowBias = Raylib.GetShaderLocation(shader, "shadowBias");
+        locShadowNormalOffset = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
+        // A sampler left on unit 0 would clash with the albedo texture's, a different kind of sampler.
+        Raylib.SetShaderValue(shader, locShadowMap, ShadowUnit, ShaderUniformDataType.Int);
         // The library finds the standard names itself, except the model and normal matrices on some versions.
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
@@ -64,7 +79,27 @@ internal sealed unsafe partial class LitShader : IDisposable
     }
 
     /// <summary>Starts a frame's lights; add them with <see cref="AddDirectional"/>, then <see cref="Apply"/>.</summary>
-    public void ClearLights() => lightCount = pointCount = 0;
+    public void ClearLights()
+    {
+        lightCount = pointCount = 0;
+        shadowOn = false;
+    }
+
+    /// <summary>
+    /// The first directional light is shadowed by the map bound to <see cref="ShadowUnit"/>, seen through
+    /// <paramref name="lightViewProjection"/>; until the next <see cref="ClearLights"/>.
+    /// </summary>
+    /// <param name="texel">One texel in the map's coordinates (0–1).</param>
+    /// <param name="bias">Depth (0–1) a point may lie behind the map's surface and still be lit.</param>
+    /// <param name="normalOffset">How far off the surface, in world units, the map is looked up.</param>
+    public void SetShadow(in Matrix4x4 lightViewProjection, float texel, float bias, float normalOffset)
+    {
+        shadowOn = true;
+        this.lightViewProjection = lightViewProjection;
+        shadowTexel = texel;
+        shadowBias = bias;
+        shadowNormalOffset = normalOffset;
+    }
 
     /// <summary>A point light at a world position, its colour linear and scaled by its intensity; extra lights are dropped.</summary>
     public bool AddPoint(Vector3 position, Vector3 linearColor, float range)
@@ -102,6 +137,13 @@ internal sealed unsafe partial class LitShader : IDisposable
         fixed (Vector3* p = pointPos) Raylib.SetShaderValueV(shader, locPointPos, p, ShaderUniformDataType.Vec3, MaxPointLights);
         fixed (Vector3* c = pointColors) Raylib.SetShaderValueV(shader, locPointColor, c, ShaderUniformDataType.Vec3, MaxPointLights);
         fixed (float* r = pointRange) Raylib.SetShaderValueV(shader, locPointRange, r, ShaderUniformDataType.Float, MaxPointLights);
+        // The program is shared: a pass without shadows must switch them off, whatever the last pass left.
+        Raylib.SetShaderValue(shader, locShadowOn, shadowOn ? 1 : 0, ShaderUniformDataType.Int);
+        if (!shadowOn) return;
+        Raylib.SetShaderValueMatrix(shader, locLightVP, Matrix4x4.Transpose(lightViewProjection));
+        Raylib.SetShaderValue(shader, locShadowTexel, shadowTexel, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locShadowBias, shadowBias, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locShadowNormalOffset, shadowNormalOffset, ShaderUniformDataType.Float);
     }
 
     /// <summary>Draws one mesh in sRGB colours, with a texture or plain white.</summary>

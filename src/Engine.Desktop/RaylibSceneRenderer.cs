@@ -33,6 +33,27 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
     /// <summary>Leave out meshes the camera cannot see; off only to compare against drawing everything.</summary>
     public bool Culling { get; set; } = true;
 
+    /// <summary>The sun casts shadows; off to compare against drawing without them, or on a slow machine.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Casters drawn into the shadow map in the last frame.</summary>
+    public int ShadowCastersLastFrame { get; private set; }
+
+    /// <summary>Texels along a side of the shadow map.</summary>
+    public const int ShadowResolution = 2048;
+
+    /// <summary>Shadows reach at most this far ahead of the camera (world units).</summary>
+    public const float ShadowDistance = 40f;
+
+    // How far towards the sun an object outside the view may stand and still cast into it.
+    private const float CasterReach = 20f;
+
+    // Fainter blended objects cast nothing, so fading something out does not leave its shadow.
+    private const float MinCasterAlpha = 0.35f;
+
+    private readonly List<MeshRenderer> opaque = [];
+    private ShadowMap? shadowMap;
+
     public void Draw(Scene scene, Vector2 screenSize)
     {
         if (!loaded) Load();
@@ -41,34 +62,59 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         Raylib.ClearBackground(RaylibColors.ToRaylib(camera?.backgroundColor ?? NoCameraColor));
         DrawnLastFrame = 0;
         CulledLastFrame = 0;
+        ShadowCastersLastFrame = 0;
         if (camera == null) return;
 
+        var aspect = Camera.Aspect(screenSize);
         var view = camera.ViewMatrix;
-        var projection = camera.ProjectionMatrix(Camera.Aspect(screenSize));
+        var projection = camera.ProjectionMatrix(aspect);
         var cameraPosition = camera.Transform.Position;
-        Mode3D.Begin(cameraPosition, cameraPosition + camera.Transform.Forward, camera.Transform.Up, camera.fieldOfView, view, projection);
-        SetFrameUniforms(renderables, cameraPosition);
+        var forward = camera.Transform.Forward;
         var frustum = new Frustum(view, projection);
 
         blended.Clear();
+        opaque.Clear();
+        var seenMin = new Vector3(float.MaxValue);
+        var seenMax = new Vector3(float.MinValue);
+        var farthest = 0f;
         var list = renderables.Meshes;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!camera.SeesLayer(r.GameObject.Layer)) continue;
             if (r.IsTransparent && !(r.color.A > 0)) continue;
-            if (Culling && !frustum.Intersects(r.Bounds))
+            var bounds = r.Bounds;
+            if (Culling && !frustum.Intersects(bounds))
             {
                 CulledLastFrame++;
                 continue;
             }
-            if (r.IsTransparent)
-            {
-                blended.Add((Vector3.DistanceSquared(r.Transform.Position, cameraPosition), r));
-                continue;
-            }
-            DrawMesh(scene, r);
+            seenMin = Vector3.Min(seenMin, bounds.Min);
+            seenMax = Vector3.Max(seenMax, bounds.Max);
+            farthest = MathF.Max(farthest, Vector3.Dot(bounds.Center - cameraPosition, forward) + Vector3.Dot(bounds.Extents, Vector3.Abs(forward)));
+            if (r.IsTransparent) blended.Add((Vector3.DistanceSquared(r.Transform.Position, cameraPosition), r));
+            else opaque.Add(r);
         }
+
+        var sun = Sun(renderables.Lights);
+        ShadowView? shadow = null;
+        if (Shadows && sun != null && opaque.Count + blended.Count > 0 && ShadowMapReady())
+        {
+            var seen = ShadowFit.SeenRegion(cameraPosition, camera.Transform.Rotation, camera.fieldOfView, aspect, camera.nearClipPlane,
+                MathF.Min(farthest, MathF.Min(ShadowDistance, camera.farClipPlane)), Bounds.FromMinMax(seenMin, seenMax));
+            shadow = ShadowFit.Fit(sun.Direction, seen, ShadowResolution, CasterReach);
+            DrawShadowMap(camera, list, shadow.Value);
+        }
+
+        Mode3D.Begin(cameraPosition, cameraPosition + forward, camera.Transform.Up, camera.fieldOfView, view, projection);
+        SetFrameUniforms(renderables, cameraPosition, sun, shadow);
+        if (shadow != null)
+        {
+            Rlgl.ActiveTextureSlot(LitShader.ShadowUnit);
+            Rlgl.EnableTexture(shadowMap!.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        foreach (var r in opaque) DrawMesh(scene, r);
         if (blended.Count > 0)
         {
             // Far to near; equal distances keep the order they were listed in, whatever else is in view.
@@ -84,8 +130,51 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
-
         Mode3D.End();
+        if (shadow != null)
+        {
+            Rlgl.ActiveTextureSlot(LitShader.ShadowUnit);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    // The first shining directional light is the sun: the one that casts.
+    private static Light? Sun(IReadOnlyList<Light> lights)
+    {
+        for (var i = 0; i < lights.Count; i++)
+            if (lights[i].type == LightType.Directional && lights[i].intensity > 0) return lights[i];
+        return null;
+    }
+
+    private bool shadowMapTried;
+
+    private bool ShadowMapReady()
+    {
+        if (!shadowMapTried)
+        {
+            shadowMapTried = true;
+            shadowMap = new ShadowMap(ShadowResolution);
+        }
+        return shadowMap!.Ok;
+    }
+
+    private void DrawShadowMap(Camera camera, IReadOnlyList<MeshRenderer> list, ShadowView shadow)
+    {
+        var map = shadowMap!;
+        var light = new Frustum(shadow.View, shadow.Projection);
+        map.Begin();
+        Mode3D.Begin(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45, shadow.View, shadow.Projection, cullFronts: false);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.castShadows || !(r.color.A >= MinCasterAlpha) || !camera.SeesLayer(r.GameObject.Layer)) continue;
+            if (!light.Intersects(r.Bounds)) continue;
+            map.Draw(meshes[r.mesh], meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix);
+            ShadowCastersLastFrame++;
+        }
+        Mode3D.End(cullFronts: false);
+        map.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     private void DrawMesh(Scene scene, MeshRenderer r)
@@ -95,14 +184,22 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         DrawnLastFrame++;
     }
 
-    private void SetFrameUniforms(Renderables renderables, Vector3 cameraPosition)
+    private void SetFrameUniforms(Renderables renderables, Vector3 cameraPosition, Light? sun, ShadowView? shadow)
     {
         lit.ClearLights();
         var lights = renderables.Lights;
+        // The sun goes first: the shader shadows its first directional light.
+        if (sun != null) lit.AddDirectional(sun.Direction, RaylibColors.ToLinear(sun.color) * sun.intensity);
         for (var i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (l.type == LightType.Directional) lit.AddDirectional(l.Direction, RaylibColors.ToLinear(l.color) * MathF.Max(l.intensity, 0));
+            if (l.type == LightType.Directional && l != sun) lit.AddDirectional(l.Direction, RaylibColors.ToLinear(l.color) * MathF.Max(l.intensity, 0));
+        }
+        if (shadow is { } s)
+        {
+            var texel = 1f / ShadowResolution;
+            // About a texel of depth and two of offset: no speckles on the floor, and no gap under what stands on it.
+            lit.SetShadow(s.ViewProjection, texel, s.TexelSize / s.DepthRange, s.TexelSize * 2f);
         }
         AddPointLights(lights, cameraPosition);
         var settings = renderables.Settings;
@@ -169,5 +266,8 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         textures.Clear();
         meshes.Dispose();
         lit.Dispose();
+        shadowMap?.Dispose();
+        shadowMap = null;
+        shadowMapTried = false;
     }
 }
