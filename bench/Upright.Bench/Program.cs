@@ -48,6 +48,7 @@ public static partial class Measurements
         PropsMeasurements.Register();
         DebugPanelMeasurements.Register();
         DrawMeasurements.Register();
+        FrameMeasurements.Register();
         ShopMeasurements.Register();
     }
 }

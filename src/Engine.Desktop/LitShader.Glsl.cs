@@ -75,7 +75,8 @@ internal sealed partial class LitShader
             vec3 v = normalize(viewPos - fragPosition);
             vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 specular = vec3(0.0);
-            float sun = lightCount > 0 ? Sunlight() : 1.0;
+            // Faces turned from the sun get none of it: no need to look up their shadow.
+            float sun = lightCount > 0 && dot(n, lightDir[0]) < 0.1 ? Sunlight() : 1.0;
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 l = -lightDir[i];

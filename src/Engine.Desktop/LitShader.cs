@@ -6,8 +6,9 @@ using Color = Upright.Engine.Core.Color;
 namespace Upright.Engine.Desktop;
 
 /// <summary>
-/// The lighting used for every mesh: directional lights with a soft highlight, point lights that fade out at
-/// their range (a lamp lights its corner), a sky-to-ground ambient,
+/// The lighting used for every mesh: directional lights with a soft highlight, the first of them shadowed when a
+/// shadow map is set, point lights that fade out at their range (a lamp lights its corner, in shadow or not),
+/// a sky-to-ground ambient,
 /// a faint rim, and an emissive term. Colours arrive linear; the result is tone-mapped back to sRGB.
 /// Owns the shader, its uniform locations and the material that meshes are drawn with; when the shader does
 /// not compile, meshes are drawn unlit in their flat colour.

@@ -39,8 +39,11 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
     /// <summary>Casters drawn into the shadow map in the last frame.</summary>
     public int ShadowCastersLastFrame { get; private set; }
 
-    /// <summary>Texels along a side of the shadow map.</summary>
-    public const int ShadowResolution = 2048;
+    /// <summary>
+    /// Texels along a side of the shadow map for a window: about one texel to a pixel of the room. A software
+    /// renderer pays for every texel of the map each frame, so a small window gets a small map.
+    /// </summary>
+    public static int ShadowResolution(Vector2 screenSize) => MathF.Max(screenSize.X, screenSize.Y) <= 1024 ? 1024 : 2048;
 
     /// <summary>Shadows reach at most this far ahead of the camera (world units).</summary>
     public const float ShadowDistance = 40f;
@@ -98,11 +101,12 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
 
         var sun = Sun(renderables.Lights);
         ShadowView? shadow = null;
-        if (Shadows && sun != null && opaque.Count + blended.Count > 0 && ShadowMapReady())
+        var resolution = ShadowResolution(screenSize);
+        if (Shadows && sun != null && opaque.Count + blended.Count > 0 && ShadowMapReady(resolution))
         {
             var seen = ShadowFit.SeenRegion(cameraPosition, camera.Transform.Rotation, camera.fieldOfView, aspect, camera.nearClipPlane,
                 MathF.Min(farthest, MathF.Min(ShadowDistance, camera.farClipPlane)), Bounds.FromMinMax(seenMin, seenMax));
-            shadow = ShadowFit.Fit(sun.Direction, seen, ShadowResolution, CasterReach);
+            shadow = ShadowFit.Fit(sun.Direction, seen, resolution, CasterReach);
             DrawShadowMap(camera, list, shadow.Value);
         }
 
@@ -147,16 +151,15 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         return null;
     }
 
-    private bool shadowMapTried;
-
-    private bool ShadowMapReady()
+    // A map that could not be made is not tried again at that size: its error is logged once.
+    private bool ShadowMapReady(int resolution)
     {
-        if (!shadowMapTried)
+        if (shadowMap == null || shadowMap.Resolution != resolution)
         {
-            shadowMapTried = true;
-            shadowMap = new ShadowMap(ShadowResolution);
+            shadowMap?.Dispose();
+            shadowMap = new ShadowMap(resolution);
         }
-        return shadowMap!.Ok;
+        return shadowMap.Ok;
     }
 
     private void DrawShadowMap(Camera camera, IReadOnlyList<MeshRenderer> list, ShadowView shadow)
@@ -180,9 +183,17 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
     private void DrawMesh(Scene scene, MeshRenderer r)
     {
         var texture = r.texture != null ? TextureFor(scene, r.texture) : null;
-        lit.Draw(meshes[r.mesh], meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix, r.color, r.emissive, texture, r.textureOffset);
+        var model = meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix;
+        lit.Draw(meshes[r.mesh], model, r.color, r.emissive, texture, r.textureOffset);
+        Record?.Add(new DrawRecord(meshes[r.mesh], model, r.color, r.emissive, texture, r.textureOffset));
         DrawnLastFrame++;
     }
+
+    /// <summary>One mesh as the main pass drew it.</summary>
+    internal readonly record struct DrawRecord(Mesh Mesh, Matrix4x4 Model, Color Color, Color Emissive, Texture2D? Texture, Vector2 TextureOffset);
+
+    /// <summary>When set, every mesh the main pass draws is added: the bench redraws them without the scene.</summary>
+    internal List<DrawRecord>? Record { get; set; }
 
     private void SetFrameUniforms(Renderables renderables, Vector3 cameraPosition, Light? sun, ShadowView? shadow)
     {
@@ -197,7 +208,7 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         }
         if (shadow is { } s)
         {
-            var texel = 1f / ShadowResolution;
+            var texel = 1f / shadowMap!.Resolution;
             // About a texel of depth and two of offset: no speckles on the floor, and no gap under what stands on it.
             lit.SetShadow(s.ViewProjection, texel, s.TexelSize / s.DepthRange, s.TexelSize * 2f);
         }
@@ -268,6 +279,5 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         lit.Dispose();
         shadowMap?.Dispose();
         shadowMap = null;
-        shadowMapTried = false;
     }
 }

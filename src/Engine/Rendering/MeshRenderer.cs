@@ -50,7 +50,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Light the surface gives off by itself, added after lighting; black for none.</summary>
     public Color emissive = Color.Black;
 
-    /// <summary>Kept for the content; the renderer draws no shadows.</summary>
+    /// <summary>Whether the object casts a shadow from the sun (the scene's first directional light).</summary>
     public bool castShadows = true;
 
     internal int registryIndex = -1;

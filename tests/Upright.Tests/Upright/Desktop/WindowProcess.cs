@@ -19,6 +19,7 @@ internal static class WindowProcess
         ["input"] = _ => DesktopHostTests.ClicksAndKeysReachTheScene(),
         ["script-end"] = _ => DesktopHostTests.ScriptedRunEndsAfterItsLastEvent(),
         ["ads"] = _ => NativeLayerDesktopTests.AdsAreDrawnOverTheGame(),
+        ["shadows"] = _ => SceneRendererDesktopTests.ShadowsFall(),
         ["canvas"] = a => CanvasDesktopTests.ShowcaseIsDrawn(int.Parse(a[0]), int.Parse(a[1])),
         ["results"] = a => ResultScreensDesktopTests.ResultScreensAreDrawn(int.Parse(a[0]), int.Parse(a[1]), a[2]),
     };
