@@ -39,13 +39,13 @@ internal static class FrameMeasurements
 
             foreach (var (mode, bySize) in modes)
             foreach (var (key, runs) in bySize)
-                lines.Add($"{mode} {key}: {Figures(runs)} ms");
+                lines.Add($"{mode} {key}: {Figures(runs)}{(key.EndsWith(')') ? "" : " ms")}");
             foreach (var size in Sizes.Select(SizeName))
             foreach (var (mode, bySize) in modes)
             {
                 double M(string config) => Median(bySize[$"{size} {config}"]);
-                lines.Add($"{mode} {size}: no shadows / bare {M("no shadows") / M("bare"):0.00}x, shadows / bare {M("shadows") / M("bare"):0.00}x, " +
-                          $"shadows / no shadows {M("shadows") / M("no shadows"):0.00}x");
+                lines.Add($"{mode} {size}: no shadows / bare {M("no shadows") / M("bare"):0.00}x (unmerged {M("unmerged") / M("bare"):0.00}x), " +
+                          $"shadows / bare {M("shadows") / M("bare"):0.00}x, shadows / no shadows {M("shadows") / M("no shadows"):0.00}x");
             }
             foreach (var size in Sizes.Select(SizeName))
             {
@@ -82,7 +82,9 @@ internal static class FrameMeasurements
             var bare = new BareScene();
             try
             {
+                // The bare loop draws each visible mesh on its own, as the renderer does without merging.
                 renderer.Shadows = false;
+                renderer.Batching = false;
                 renderer.Record = bare.Draws;
                 DrawFrame(() => renderer.Draw(runner.Scene, size));
                 renderer.Record = null;
@@ -90,8 +92,9 @@ internal static class FrameMeasurements
                 var configs = new Config[]
                 {
                     new("bare", () => DrawFrame(bare.Draw)),
-                    new("no shadows", () => { renderer.Shadows = false; return DrawFrame(() => renderer.Draw(runner.Scene, size)); }),
-                    new("shadows", () => { renderer.Shadows = true; return DrawFrame(() => renderer.Draw(runner.Scene, size)); }),
+                    new("unmerged", () => Draw(renderer, runner.Scene, size, shadows: false, batching: false)),
+                    new("no shadows", () => Draw(renderer, runner.Scene, size, shadows: false, batching: true)),
+                    new("shadows", () => Draw(renderer, runner.Scene, size, shadows: true, batching: true)),
                 };
                 var medians = configs.ToDictionary(c => c.Name, _ => new double[Runs]);
                 foreach (var c in configs)
@@ -105,7 +108,7 @@ internal static class FrameMeasurements
                         medians[c.Name][run] = Median(times);
                     }
                 foreach (var (name, m) in medians) result[$"{SizeName(size)} {name}"] = m;
-                result[$"{SizeName(size)} draws"] = [bare.Draws.Count];
+                result[$"{SizeName(size)} draws (bare)"] = [bare.Draws.Count];
             }
             finally
             {
@@ -114,6 +117,13 @@ internal static class FrameMeasurements
             }
         }
         return result;
+    }
+
+    private static double Draw(RaylibSceneRenderer renderer, Scene scene, Vector2 size, bool shadows, bool batching)
+    {
+        renderer.Shadows = shadows;
+        renderer.Batching = batching;
+        return DrawFrame(() => renderer.Draw(scene, size));
     }
 
     private static double DrawFrame(Action draw)

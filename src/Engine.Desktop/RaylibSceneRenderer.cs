@@ -54,6 +54,15 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
     // Fainter blended objects cast nothing, so fading something out does not leave its shadow.
     private const float MinCasterAlpha = 0.35f;
 
+    /// <summary>Still, opaque furniture is drawn merged (<see cref="StaticBatches"/>); off to compare against drawing each on its own.</summary>
+    public bool Batching { get; set; } = true;
+
+    /// <summary>Renderers drawn through merges in the last frame (each merge counts as one draw).</summary>
+    public int MergedLastFrame { get; private set; }
+
+    private StaticBatches batches = null!;
+    private readonly List<StaticBatches.Chunk> visibleChunks = [];
+    private readonly List<MeshRenderer> orphans = [];
     private readonly List<MeshRenderer> opaque = [];
     private ShadowMap? shadowMap;
 
@@ -77,32 +86,56 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
 
         blended.Clear();
         opaque.Clear();
-        var seenMin = new Vector3(float.MaxValue);
-        var seenMax = new Vector3(float.MinValue);
-        var farthest = 0f;
+        visibleChunks.Clear();
+        MergedLastFrame = 0;
+        seenMin = new Vector3(float.MaxValue);
+        seenMax = new Vector3(float.MinValue);
+        farthest = 0f;
+        var batching = Batching;
+        if (batching) batches.BeginScan();
+        else if (batches.Chunks.Count > 0) batches.Clear();
         var list = renderables.Meshes;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!camera.SeesLayer(r.GameObject.Layer)) continue;
             if (r.IsTransparent && !(r.color.A > 0)) continue;
-            var bounds = r.Bounds;
-            if (Culling && !frustum.Intersects(bounds))
-            {
-                CulledLastFrame++;
-                continue;
-            }
-            seenMin = Vector3.Min(seenMin, bounds.Min);
-            seenMax = Vector3.Max(seenMax, bounds.Max);
-            farthest = MathF.Max(farthest, Vector3.Dot(bounds.Center - cameraPosition, forward) + Vector3.Dot(bounds.Extents, Vector3.Abs(forward)));
+            if (batching && batches.Covers(r)) continue;
+            if (!Sees(frustum, r.Bounds, cameraPosition, forward)) continue;
             if (r.IsTransparent) blended.Add((Vector3.DistanceSquared(r.Transform.Position, cameraPosition), r));
-            else opaque.Add(r);
+            else
+            {
+                opaque.Add(r);
+                if (batching) batches.Offer(r);
+            }
+        }
+        if (batching)
+        {
+            // Merges that broke this frame hand back the members they were to draw.
+            orphans.Clear();
+            batches.EndScan(orphans);
+            foreach (var r in orphans)
+                if (Sees(frustum, r.Bounds, cameraPosition, forward)) opaque.Add(r);
+            var chunks = batches.Chunks;
+            for (var i = 0; i < chunks.Count; i++)
+            {
+                var c = chunks[i];
+                if (Culling && !frustum.Intersects(c.Bounds))
+                {
+                    CulledLastFrame += c.Members.Count;
+                    continue;
+                }
+                visibleChunks.Add(c);
+                MergedLastFrame += c.Members.Count;
+                // The shadow map is fitted to the members in view, as it would be without merging.
+                foreach (var m in c.Members) Sees(frustum, m.Bounds, cameraPosition, forward, count: false);
+            }
         }
 
         var sun = Sun(renderables.Lights);
         ShadowView? shadow = null;
         var resolution = ShadowResolution(screenSize);
-        if (Shadows && sun != null && opaque.Count + blended.Count > 0 && ShadowMapReady(resolution))
+        if (Shadows && sun != null && opaque.Count + blended.Count + visibleChunks.Count > 0 && ShadowMapReady(resolution))
         {
             var seen = ShadowFit.SeenRegion(cameraPosition, camera.Transform.Rotation, camera.fieldOfView, aspect, camera.nearClipPlane,
                 MathF.Min(farthest, MathF.Min(ShadowDistance, camera.farClipPlane)), Bounds.FromMinMax(seenMin, seenMax));
@@ -117,6 +150,11 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
             Rlgl.ActiveTextureSlot(LitShader.ShadowUnit);
             Rlgl.EnableTexture(shadowMap!.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
+        }
+        foreach (var c in visibleChunks)
+        {
+            lit.Draw(c.Mesh, Matrix4x4.Identity, c.Key.Color, c.Key.Emissive);
+            DrawnLastFrame++;
         }
         foreach (var r in opaque) DrawMesh(scene, r);
         if (blended.Count > 0)
@@ -141,6 +179,25 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
+        // What settled this frame is merged for the next.
+        if (batching) batches.Build();
+    }
+
+    private Vector3 seenMin, seenMax;
+    private float farthest;
+
+    // In view (or culling off): grows the box of what is seen and the depth it reaches, and counts what is left out.
+    private bool Sees(in Frustum frustum, Bounds bounds, Vector3 cameraPosition, Vector3 forward, bool count = true)
+    {
+        if (Culling && !frustum.Intersects(bounds))
+        {
+            if (count) CulledLastFrame++;
+            return false;
+        }
+        seenMin = Vector3.Min(seenMin, bounds.Min);
+        seenMax = Vector3.Max(seenMax, bounds.Max);
+        farthest = MathF.Max(farthest, Vector3.Dot(bounds.Center - cameraPosition, forward) + Vector3.Dot(bounds.Extents, Vector3.Abs(forward)));
+        return true;
     }
 
     // The first shining directional light is the sun: the one that casts.
@@ -171,9 +228,20 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.castShadows || !(r.color.A >= MinCasterAlpha) || !camera.SeesLayer(r.GameObject.Layer)) continue;
+            if (!r.castShadows || !camera.SeesLayer(r.GameObject.Layer)) continue;
+            // The map holds depth only: a blended texture's clear parts (a title on a quad) would cast as a solid card.
+            if (r.IsTransparent && (r.texture != null || !(r.color.A >= MinCasterAlpha))) continue;
+            if (Batching && batches.Merged(r)) continue;
             if (!light.Intersects(r.Bounds)) continue;
             map.Draw(meshes[r.mesh], meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix);
+            ShadowCastersLastFrame++;
+        }
+        var chunks = batches.Chunks;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (!c.Key.CastsShadows || !light.Intersects(c.Bounds)) continue;
+            map.Draw(c.Mesh, Matrix4x4.Identity);
             ShadowCastersLastFrame++;
         }
         Mode3D.End(cullFronts: false);
@@ -266,6 +334,7 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         loaded = true;
         meshes = new PrimitiveMeshSet();
         lit = new LitShader("meshes");
+        batches = new StaticBatches(meshes);
     }
 
     public void Dispose()
@@ -275,6 +344,7 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         foreach (var t in textures.Values)
             if (t is { } tex) Raylib.UnloadTexture(tex);
         textures.Clear();
+        batches.Dispose();
         meshes.Dispose();
         lit.Dispose();
         shadowMap?.Dispose();

@@ -55,6 +55,9 @@ public sealed class MeshRenderer : Component
 
     internal int registryIndex = -1;
 
+    /// <summary>What the drawing backend keeps for this renderer between frames (whether it is merged with others).</summary>
+    internal object? drawState;
+
     /// <summary>Makes the object glow in its own colour.</summary>
     public void SetEmissive(float intensity) => emissive = new Color(color.R * intensity, color.G * intensity, color.B * intensity);
 

@@ -52,6 +52,8 @@ public sealed class DesktopHost : IGameHost
             autoFlush = new SettingsAutoFlush(services.Settings, clock);
             var scene = createScene(services, options);
             HostServices.Attach(scene, options);
+            foreach (var pass in DrawPasses)
+                if (pass is RaylibSceneRenderer sceneRenderer) sceneRenderer.Shadows = !options.NoShadows;
             var ok = RunLoop(scene, options, audio, autoFlush, tracker);
             return ok && scene.HookExceptions == 0 ? 0 : 1;
         }

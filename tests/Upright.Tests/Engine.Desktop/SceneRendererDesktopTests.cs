@@ -73,13 +73,112 @@ public class SceneRendererDesktopTests
         }
     }
 
-    private static MeshRenderer Shape(Scene scene, string name, Vector3 position, Vector3 scale)
+    [DesktopFact]
+    public void Merged_furniture_draws_as_it_would_on_its_own_while_pieces_move_and_go() => WindowProcess.Run("merged-draws");
+
+    internal static void MergedDrawsMatch()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "merged");
+        var renderer = new RaylibSceneRenderer { Shadows = false };
+        try
+        {
+            var scene = new Scene();
+            var cam = scene.CreateObject("Camera");
+            cam.Transform.Position = new Vector3(0, 5, -8);
+            cam.Transform.Rotation = CameraMath.LookRotation(new Vector3(0, 1, 0) - cam.Transform.Position, Vector3.UnitY);
+            cam.AddComponent<Camera>();
+            var sun = scene.CreateObject("Sun");
+            sun.Transform.Rotation = CameraMath.LookRotation(SunDirection, Vector3.UnitY);
+            sun.AddComponent<Light>();
+            Shape(scene, "Floor", new Vector3(0, -0.1f, 0), new Vector3(20, 0.2f, 20), "#c99e72");
+            // Legs and tops of two tables: two colours, several shapes, turned and scaled.
+            var pieces = new List<MeshRenderer>();
+            foreach (var x in (float[])[-2.5f, 1.5f])
+            {
+                pieces.Add(Shape(scene, "Top", new Vector3(x, 1, 0), new Vector3(2, 0.1f, 1.2f), "#e6e0d4"));
+                foreach (var (dx, dz) in (ReadOnlySpan<(float, float)>)[(-0.9f, -0.5f), (0.9f, -0.5f), (-0.9f, 0.5f), (0.9f, 0.5f)])
+                {
+                    var leg = Shape(scene, "Leg", new Vector3(x + dx, 0.5f, dz), new Vector3(0.08f, 1, 0.08f), "#8a5a3a");
+                    leg.mesh = PrimitiveMesh.Cylinder;
+                    pieces.Add(leg);
+                }
+            }
+            var ball = Shape(scene, "Ball", new Vector3(-2, 1.4f, 0), new Vector3(0.6f), "#e6e0d4");
+            ball.mesh = PrimitiveMesh.Sphere;
+            ball.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.2f, 0);
+
+            // Drawn on its own, then merged once everything has stood still for a few frames.
+            Pixel[] Alone()
+            {
+                renderer.Batching = false;
+                var p = Frame(renderer, scene);
+                renderer.Batching = true;
+                return p;
+            }
+            var single = Alone();
+            var singleDraws = renderer.DrawnLastFrame;
+            Pixel[] merged = [];
+            for (var i = 0; i < StaticBatches.SettleFrames + 3; i++) merged = Frame(renderer, scene);
+            Assert.True(pieces.Count + 2 == renderer.MergedLastFrame, $"{renderer.MergedLastFrame} merged");
+            // One draw a colour in each stretch of the world: the floor, and tops and legs on either side of x = 0.
+            Assert.True((5, 12) == (renderer.DrawnLastFrame, singleDraws), $"{renderer.DrawnLastFrame} draws merged, {singleDraws} alone");
+            AssertSame(single, merged, "merged");
+
+            // One leg moves (a prop that stood still a while): it leaves its merge and is drawn where it is now.
+            pieces[1].Transform.Position += new Vector3(0.3f, 0, -0.3f);
+            merged = Frame(renderer, scene);
+            AssertSame(Alone(), merged, "a moved piece");
+            for (var i = 0; i < StaticBatches.SettleFrames + 3; i++) merged = Frame(renderer, scene);
+            Assert.True(pieces.Count + 1 == renderer.MergedLastFrame, $"{renderer.MergedLastFrame} merged after a move");
+            AssertSame(Alone(), merged, "merged again without the mover");
+
+            // A piece taken away takes its part of the merge with it, in the same frame; a tinted one shows its colour.
+            void Settle()
+            {
+                for (var i = 0; i < StaticBatches.SettleFrames + 3; i++) Frame(renderer, scene);
+                Assert.True(renderer.MergedLastFrame > 0, "nothing merged");
+            }
+            Settle();
+            scene.Destroy(pieces[0].GameObject);
+            scene.Step(1);
+            merged = Frame(renderer, scene);
+            AssertSame(Alone(), merged, "a piece gone");
+            Settle();
+            pieces[2].color = Color.FromHex("#ff0000");
+            merged = Frame(renderer, scene);
+            AssertSame(Alone(), merged, "a piece tinted");
+        }
+        finally
+        {
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    // Vertices worked out once on the processor instead of in the shader round off differently in the last bit:
+    // a level up or down here and there, and an edge pixel that flips.
+    private static void AssertSame(Pixel[] expected, Pixel[] actual, string what)
+    {
+        var off = 0;
+        var far = 0;
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Pixel a = expected[i], b = actual[i];
+            var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            if (d > 0) off++;
+            if (d > 1) far++;
+        }
+        Assert.True(far <= expected.Length / 2000, $"{what}: {far} pixels differ by more than a level ({off} differ at all)");
+    }
+
+    private static MeshRenderer Shape(Scene scene, string name, Vector3 position, Vector3 scale, string color = "#b0b0b0")
     {
         var go = scene.CreateObject(name);
         go.Transform.Position = position;
         go.Transform.LocalScale = scale;
         var r = go.AddComponent<MeshRenderer>();
-        r.color = Color.FromHex("#b0b0b0");
+        r.color = Color.FromHex(color);
         return r;
     }
 

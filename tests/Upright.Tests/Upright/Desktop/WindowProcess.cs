@@ -20,6 +20,7 @@ internal static class WindowProcess
         ["script-end"] = _ => DesktopHostTests.ScriptedRunEndsAfterItsLastEvent(),
         ["ads"] = _ => NativeLayerDesktopTests.AdsAreDrawnOverTheGame(),
         ["shadows"] = _ => SceneRendererDesktopTests.ShadowsFall(),
+        ["merged-draws"] = _ => SceneRendererDesktopTests.MergedDrawsMatch(),
         ["canvas"] = a => CanvasDesktopTests.ShowcaseIsDrawn(int.Parse(a[0]), int.Parse(a[1])),
         ["results"] = a => ResultScreensDesktopTests.ResultScreensAreDrawn(int.Parse(a[0]), int.Parse(a[1]), a[2]),
     };
