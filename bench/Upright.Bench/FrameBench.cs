@@ -108,6 +108,18 @@ internal static class FrameMeasurements
                         medians[c.Name][run] = Median(times);
                     }
                 foreach (var (name, m) in medians) result[$"{SizeName(size)} {name}"] = m;
+                // A steady frame draws from what it keeps: nothing new on the heap.
+                renderer.Shadows = renderer.Batching = true;
+                var before = 0L;
+                for (var i = 0; i < 40; i++)
+                {
+                    // The first frames may still merge what the runs before took apart.
+                    if (i == 20) before = GC.GetAllocatedBytesForCurrentThread();
+                    Raylib.BeginDrawing();
+                    renderer.Draw(runner.Scene, size);
+                    Raylib.EndDrawing();
+                }
+                result[$"{SizeName(size)} bytes allocated a frame (shadows, merged)"] = [(GC.GetAllocatedBytesForCurrentThread() - before) / 20.0];
                 result[$"{SizeName(size)} draws (bare)"] = [bare.Draws.Count];
             }
             finally

@@ -43,7 +43,7 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
     /// Texels along a side of the shadow map for a window: about one texel to a pixel of the room. A software
     /// renderer pays for every texel of the map each frame, so a small window gets a small map.
     /// </summary>
-    public static int ShadowResolution(Vector2 screenSize) => MathF.Max(screenSize.X, screenSize.Y) <= 1024 ? 1024 : 2048;
+    public static int ShadowResolution(Vector2 screenSize) => MathF.Max(screenSize.X, screenSize.Y) <= 1280 ? 1024 : 1536;
 
     /// <summary>Shadows reach at most this far ahead of the camera (world units).</summary>
     public const float ShadowDistance = 40f;
