@@ -148,7 +148,7 @@ public sealed partial class BottleFeel
             var dir = Vector3.Normalize(new Vector3(MathF.Cos(a), up, MathF.Sin(a) * 0.6f));
             s.velocity = dir * Next(shardSpeed.X, shardSpeed.Y);
             s.spin = new Vector3(Next(-14f, 14f), Next(-14f, 14f), Next(-14f, 14f));
-            s.size = new Vector3(Next(0.12f, 0.22f), Next(0.16f, 0.3f), 0.03f);
+            s.size = new Vector3(Next(0.15f, 0.27f), Next(0.2f, 0.36f), 0.03f);
             s.rotation = Quaternion.CreateFromYawPitchRoll(Next(0f, MathF.Tau), Next(0f, MathF.Tau), 0f);
             s.age = 0f;
             s.resting = false;

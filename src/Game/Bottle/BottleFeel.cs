@@ -22,8 +22,8 @@ public sealed partial class BottleFeel : Component
     /// <summary>Seconds of game time from touch-down until the model stands still again.</summary>
     public float squashTime = 0.36f;
 
-    public int dustCount = 9;
-    public int doubleDustCount = 20;
+    public int dustCount = 12;
+    public int doubleDustCount = 26;
     public Vector2 dustSpeed = new(0.5f, 1.1f);
     public Vector2 doubleDustSpeed = new(0.9f, 1.9f);
 
