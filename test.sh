@@ -19,15 +19,30 @@ stop_xvfb() {
 trap stop_xvfb EXIT
 
 if [[ -z "${DISPLAY:-}" ]]; then
+  # Two runs started together can both find a number free; the display is ours only once its lock names our
+  # server. A server that lost the race exits, and the next number is tried.
   display=99
-  # Another virtual display may already hold :99.
-  while [[ -e /tmp/.X${display}-lock || -e /tmp/.X11-unix/X${display} ]]; do display=$((display + 1)); done
-  Xvfb ":${display}" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-  xvfb_pid=$!
-  for _ in $(seq 1 100); do
-    [[ -e /tmp/.X11-unix/X${display} ]] && break
-    kill -0 "$xvfb_pid" 2>/dev/null || { echo "test.sh: Xvfb :${display} did not start" >&2; exit 1; }
-    sleep 0.1
+  while [[ -z "$xvfb_pid" ]]; do
+    while [[ -e /tmp/.X${display}-lock || -e /tmp/.X11-unix/X${display} ]]; do display=$((display + 1)); done
+    Xvfb ":${display}" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+    candidate=$!
+    for _ in $(seq 1 100); do
+      if ! kill -0 "$candidate" 2>/dev/null; then break; fi
+      if [[ -e /tmp/.X11-unix/X${display} && "$(tr -d '[:space:]' < /tmp/.X${display}-lock 2>/dev/null)" == "$candidate" ]]; then
+        xvfb_pid=$candidate
+        break
+      fi
+      sleep 0.1
+    done
+    if [[ -z "$xvfb_pid" ]]; then
+      if kill -0 "$candidate" 2>/dev/null; then
+        kill "$candidate" 2>/dev/null || true
+        echo "test.sh: Xvfb :${display} did not start" >&2
+        exit 1
+      fi
+      display=$((display + 1))
+      (( display < 200 )) || { echo "test.sh: no Xvfb display could be started" >&2; exit 1; }
+    fi
   done
   export DISPLAY=":${display}"
   # No GPU behind a virtual display: Mesa draws on the processor.

@@ -289,10 +289,15 @@ public sealed class Animator : Component
         {
             var c = comps[i];
             var key = (c.GetType(), function);
-            if (!messageCache.TryGetValue(key, out var method))
+            MethodInfo? method;
+            // Shared by every scene in the process, as the other type caches are: scenes may run side by side.
+            lock (messageCache)
             {
-                method = c.GetType().GetMethod(function, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-                messageCache[key] = method;
+                if (!messageCache.TryGetValue(key, out method))
+                {
+                    method = c.GetType().GetMethod(function, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                    messageCache[key] = method;
+                }
             }
             if (method == null) continue;
             found = true;

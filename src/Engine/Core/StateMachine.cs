@@ -5,7 +5,9 @@ namespace Upright.Engine.Core;
 /// <summary>
 /// A state machine over an enumeration for one owner. A change runs the old state's `<State>_Exit`,
 /// the new state's `<State>_Enter` (found on the owner by name), then raises <see cref="Changed"/>;
-/// changing to the current state does nothing. Everything happens inside <see cref="ChangeState"/>.
+/// changing to the current state does nothing. Everything happens inside <see cref="ChangeState"/>. A change asked
+/// for while one is under way (an enter handler moving straight on) follows once that one's event is out, so
+/// subscribers see the states in the order they were entered.
 /// </summary>
 public sealed class StateMachine<TState> where TState : struct, Enum
 {
@@ -14,6 +16,8 @@ public sealed class StateMachine<TState> where TState : struct, Enum
     private bool hasState;
     private bool hasLast;
     private TState last;
+    private bool changing;
+    private readonly Queue<TState> queued = new();
 
     public StateMachine(object owner)
     {
@@ -38,6 +42,26 @@ public sealed class StateMachine<TState> where TState : struct, Enum
     public event Action<TState>? Changed;
 
     public void ChangeState(TState next)
+    {
+        if (changing)
+        {
+            queued.Enqueue(next);
+            return;
+        }
+        changing = true;
+        try
+        {
+            Apply(next);
+            while (queued.TryDequeue(out var then)) Apply(then);
+        }
+        finally
+        {
+            changing = false;
+            queued.Clear();
+        }
+    }
+
+    private void Apply(TState next)
     {
         if (hasState && EqualityComparer<TState>.Default.Equals(State, next)) return;
         if (hasState)

@@ -42,6 +42,37 @@ public class StateMachineTests
         Assert.Equal(S.First, o.Fsm.LastState);
     }
 
+    private sealed class Chain
+    {
+        public readonly List<string> Log = [];
+        public StateMachine<S> Fsm;
+        public Chain()
+        {
+            Fsm = new StateMachine<S>(this);
+            Fsm.Changed += s => Log.Add($"changed {Fsm.LastState}>{s}");
+        }
+        private void Second_Enter()
+        {
+            Log.Add("enter Second");
+            Fsm.ChangeState(S.Third);
+            Log.Add($"still {Fsm.State}");
+        }
+        private void Third_Enter() => Log.Add("enter Third");
+    }
+
+    [Fact]
+    public void AChangeAskedForInsideAnEnterHandlerFollowsThatStatesEvent()
+    {
+        var o = new Chain();
+        o.Fsm.ChangeState(S.First);
+        o.Log.Clear();
+        o.Fsm.ChangeState(S.Second);
+        Assert.Equal([
+            "enter Second", "still Second", "changed First>Second",
+            "enter Third", "changed Second>Third"], o.Log);
+        Assert.Equal(S.Third, o.Fsm.State);
+    }
+
     [Fact]
     public void FirstChangeToTheFirstValueStillEnters()
     {

@@ -7,7 +7,12 @@ internal static class Content
 {
     public static readonly ComponentRegistry Registry = new(typeof(Component).Assembly, typeof(BottleControl).Assembly);
 
-    public static TemplateLoader Loader() => new(FolderResources.BesideProgram(), Registry);
+    /// <summary>A loader that knows the game's layers, as the launcher's does, whatever ran before.</summary>
+    public static TemplateLoader Loader()
+    {
+        GameSetup.Register();
+        return new(FolderResources.BesideProgram(), Registry);
+    }
 }
 
 /// <summary>

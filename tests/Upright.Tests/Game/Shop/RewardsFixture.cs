@@ -73,7 +73,10 @@ internal sealed class RewardsScene : IDisposable
             ["rewards/test/game_over.json"] = GameOver,
         };
         if (boxTemplate != null) files["rewards/test/box.json"] = boxTemplate;
-        Loader = CreateLoader(new OverlayResources(files));
+        var resources = new OverlayResources(files);
+        Loader = CreateLoader(resources);
+        // The launcher's start-up hook fills the word table; this scene is built without it.
+        LangMgr.Instance().init(resources);
         Audio = new SilentAudio();
         Scene = new Scene(new SceneServices { Settings = store, Random = new GameRandom(seed), Audio = Audio })
         {

@@ -12,6 +12,7 @@ public sealed class ShippedWorldTests : ProfileTestBase, IDisposable
     {
         var resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
         scene = new Scene(new SceneServices { Resources = resources, Random = new GameRandom(3) }) { RethrowHookExceptions = true };
+        GameSetup.Register();
         var loader = new TemplateLoader(resources, WorldFixture.Registry);
         // Creating the builder runs the content check; a problem throws here with its file and object.
         world = scene.Instantiate(loader.LoadTemplate("world/world.json")).GetComponent<WorldControl>()!;

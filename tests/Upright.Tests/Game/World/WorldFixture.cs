@@ -141,7 +141,12 @@ public sealed class WorldFixture : IDisposable
 
     public static ComponentRegistry Registry { get; } = new(typeof(Component).Assembly, typeof(WorldControl).Assembly);
 
-    public TemplateLoader Loader() => new(Resources, Registry);
+    /// <summary>A loader that knows the game's layers, as the launcher's does, whatever ran before.</summary>
+    public TemplateLoader Loader()
+    {
+        GameSetup.Register();
+        return new(Resources, Registry);
+    }
 
     /// <summary>A fresh scene with the world builder in it (its content check has run).</summary>
     public WorldControl Build(int seed = 7)

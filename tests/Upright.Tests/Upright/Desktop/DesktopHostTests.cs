@@ -11,7 +11,7 @@ public class DesktopHostTests
     public void The_demo_room_is_drawn_lit_and_where_the_camera_math_says() => WindowProcess.Run("demo-room");
 
     [DesktopFact(NeedsXdotool = true)]
-    public void Clicks_and_keys_in_the_window_reach_the_scene_in_window_pixels() => WindowProcess.Run("input");
+    public void Clicks_and_keys_in_the_window_reach_the_scene_in_window_pixels() => WindowProcess.RunAlone("input");
 
     internal static void DemoRoomIsDrawnLit()
     {
@@ -93,7 +93,8 @@ public class DesktopHostTests
         InputProbe? probe = null;
         try
         {
-            var code = host.Run(new HostOptions { Seconds = 20, DataDir = data, Seed = 3 }, (services, _) =>
+            // The length is only a guard for a window that never sees its input; a busy machine draws slowly.
+            var code = host.Run(new HostOptions { Seconds = 180, DataDir = data, Seed = 3 }, (services, _) =>
             {
                 var scene = DemoRoom.Create(services);
                 probe = scene.CreateObject("Probe").AddComponent<InputProbe>();
@@ -153,8 +154,8 @@ public class DesktopHostTests
                 lastChange = Time.RealtimeSinceStartup;
             }
             if (Seen.Count > 0 && Seen.Count == step) lastChange = Time.RealtimeSinceStartup;
-            // Done, or nothing has come of the last step for a while: either way the window closes.
-            if (Finished || (lastChange > 0 && Time.RealtimeSinceStartup - lastChange > 8)) Done();
+            // Done, or nothing has come of the last step for a long while: either way the window closes.
+            if (Finished || (lastChange > 0 && Time.RealtimeSinceStartup - lastChange > 60)) Done();
         }
 
         protected internal override void OnDestroy() => tool?.Dispose();

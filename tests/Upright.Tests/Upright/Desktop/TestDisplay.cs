@@ -55,7 +55,50 @@ internal sealed partial class TestDisplay : IDisposable
     public static bool CanProvide =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || File.Exists(XvfbPath);
 
-    private TestDisplay(Process? server) => this.server = server;
+    private TestDisplay(Process? server, string? name = null)
+    {
+        this.server = server;
+        Name = name;
+    }
+
+    /// <summary>The display of a server of its own, or null for the one in DISPLAY.</summary>
+    public string? Name { get; }
+
+    /// <summary>
+    /// A server for one test alone, on the first number from 170 that it can lock: a test that moves the pointer and
+    /// the keyboard focus must not share them with windows of other runs. The process's own DISPLAY is left alone.
+    /// </summary>
+    public static TestDisplay StartPrivate()
+    {
+        for (var number = 170; number < 200; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            var started = Process.Start(new ProcessStartInfo(XvfbPath, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            }) ?? throw new InvalidOperationException("Xvfb did not start");
+            started.BeginErrorReadLine();
+            started.BeginOutputReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            // Ours once its lock names our server; one that lost the number to another run exits.
+            while (!started.HasExited && !(File.Exists($"/tmp/.X11-unix/X{number}") && LockOwner(number) == started.Id))
+            {
+                if (DateTime.UtcNow > deadline) { started.Kill(); throw new TimeoutException($"Xvfb did not open :{number} in 10 s"); }
+                Thread.Sleep(50);
+            }
+            if (!started.HasExited) return new TestDisplay(started, $":{number}");
+            started.Dispose();
+        }
+        throw new InvalidOperationException("no free display number from 170 to 199");
+    }
+
+    private static int LockOwner(int number)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), out var pid) ? pid : -1; }
+        catch (IOException) { return -1; }
+    }
 
     public static TestDisplay Ensure()
     {
@@ -99,7 +142,7 @@ internal sealed partial class TestDisplay : IDisposable
     public void Dispose()
     {
         if (server == null) return;
-        SetDisplay(null);
+        if (Name == null) SetDisplay(null);
         // Asked politely, the server removes its socket and lock file; killed, it leaves them behind.
         if (!server.HasExited) _ = kill(server.Id, SigTerm);
         if (!server.WaitForExit(5000)) server.Kill();

@@ -31,6 +31,19 @@ internal static class WindowProcess
     /// <summary>Runs a case in a child process on this test's display, failing the test with the child's message.</summary>
     public static void Run(string name, params string[] args) => RunAll((name, args));
 
+    /// <summary>Runs a case that drives the pointer and the keyboard, on a display of its own.</summary>
+    public static void RunAlone(string name)
+    {
+        Assert.True(cases.ContainsKey(name), $"no window case '{name}'");
+        using var display = TestDisplay.StartPrivate();
+        var (child, output, errors) = Start(name, [], display.Name);
+        using (child)
+        {
+            var failure = Ended(child, output, errors, $"window case {name}");
+            Assert.True(failure == null, failure);
+        }
+    }
+
     /// <summary>Runs cases side by side, each in its own process, and fails with the message of every one that failed.</summary>
     public static void RunAll(params (string Name, string[] Args)[] runs)
     {
@@ -40,26 +53,28 @@ internal static class WindowProcess
         var failures = new List<string>();
         foreach (var ((name, args), (child, output, errors)) in children)
         {
-            var what = $"window case {name} {string.Join(' ', args)}";
             using (child)
-            {
-                if (!child.WaitForExit(Limit))
-                {
-                    child.Kill(entireProcessTree: true);
-                    child.WaitForExit();
-                    failures.Add($"{what} did not end in {Limit.TotalMinutes:0} minutes:\n{errors.Result}\n{Tail(output.Result)}");
-                }
-                else if (child.ExitCode != 0)
-                    failures.Add($"{what} failed (exit {child.ExitCode}):\n{errors.Result}\n{Tail(output.Result)}");
-            }
+                if (Ended(child, output, errors, $"window case {name} {string.Join(' ', args)}") is { } failure) failures.Add(failure);
         }
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
+    }
+
+    /// <summary>Waits for the child; what went wrong, or null when it passed.</summary>
+    private static string? Ended(Process child, Task<string> output, Task<string> errors, string what)
+    {
+        if (!child.WaitForExit(Limit))
+        {
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+            return $"{what} did not end in {Limit.TotalMinutes:0} minutes:\n{errors.Result}\n{Tail(output.Result)}";
+        }
+        return child.ExitCode != 0 ? $"{what} failed (exit {child.ExitCode}):\n{errors.Result}\n{Tail(output.Result)}" : null;
     }
 
     /// <summary>Starts a case beside the running one (a window to lie over it); the caller ends it.</summary>
     public static Process StartBeside(string name, params string[] args) => Start(name, args).Item1;
 
-    private static (Process, Task<string>, Task<string>) Start(string name, string[] args)
+    private static (Process, Task<string>, Task<string>) Start(string name, string[] args, string? display = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -67,6 +82,7 @@ internal static class WindowProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (display != null) info.Environment["DISPLAY"] = display;
         foreach (var a in (string[])[typeof(WindowProcess).Assembly.Location, Switch, name, .. args]) info.ArgumentList.Add(a);
         var child = Process.Start(info) ?? throw new InvalidOperationException($"the window case {name} did not start");
         return (child, child.StandardOutput.ReadToEndAsync(), child.StandardError.ReadToEndAsync());
