@@ -43,9 +43,11 @@ internal static class DrawMeasurements
         var size = new System.Numerics.Vector2(LevelRunner.Width, LevelRunner.Height);
         var figures = new List<string>();
         var shots = new List<byte[]>();
-        foreach (var culling in new[] { false, true })
+        renderer.Shadows = false;
+        foreach (var (culling, batching) in new[] { (false, false), (true, false), (true, true) })
         {
             renderer.Culling = culling;
+            renderer.Batching = batching;
             for (var i = 0; i < 20; i++) DrawFrame(renderer, scene, size, null);
             var runMedians = new double[3];
             var all = new List<double>();
@@ -60,12 +62,24 @@ internal static class DrawMeasurements
             all.Sort();
             var drawn = renderer.DrawnLastFrame;
             var culled = renderer.CulledLastFrame;
-            shots.Add(Shoot(renderer, scene, size, $"{name}-{(culling ? "culled" : "all")}"));
-            figures.Add($"culling {(culling ? "on" : "off")}: {drawn} draws ({culled} culled), frame min {all[0]:0.00} / median {all[all.Count / 2]:0.00} / max {all[^1]:0.00} ms " +
+            var merged = renderer.MergedLastFrame;
+            var what = batching ? "culled and merged" : culling ? "culled" : "all";
+            shots.Add(Shoot(renderer, scene, size, $"{name}-{what.Replace(' ', '-')}"));
+            figures.Add($"{what}: {drawn} draws ({culled} culled, {merged} merged), frame min {all[0]:0.00} / median {all[all.Count / 2]:0.00} / max {all[^1]:0.00} ms " +
                         $"(run medians {string.Join(", ", runMedians.Order().Select(m => m.ToString("0.00")))})");
         }
+        renderer.Shadows = true;
         var same = shots[0].AsSpan().SequenceEqual(shots[1]);
-        return string.Join(", ", figures) + $"; same pixels: {(same ? "yes" : "NO")}";
+        // Merged vertices are placed by the processor, not the shader: the last bit may round the other way.
+        int off = 0, far = 0, most = 0;
+        for (var i = 0; i < shots[1].Length; i++)
+        {
+            var d = Math.Abs(shots[1][i] - shots[2][i]);
+            if (d > 0) off++;
+            if (d > 1) far++;
+            most = Math.Max(most, d);
+        }
+        return string.Join(", ", figures) + $"; culled same pixels as all: {(same ? "yes" : "NO")}; merged against culled: {off} channel values differ, {far} by more than one level (largest {most}) of {shots[1].Length}";
     }
 
     private static double DrawFrame(RaylibSceneRenderer renderer, Scene scene, System.Numerics.Vector2 size, Action? beforeEnd)

@@ -49,6 +49,7 @@ public static partial class Measurements
         PropsMeasurements.Register();
         DebugPanelMeasurements.Register();
         DrawMeasurements.Register();
+        FrameMeasurements.Register();
         ShopMeasurements.Register();
         HeadlessMeasurements.Register();
     }

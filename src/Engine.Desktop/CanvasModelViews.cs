@@ -11,11 +11,13 @@ namespace Upright.Engine.Desktop;
 
 /// <summary>
 /// Renders each <see cref="UIModelView"/> of the canvases into a texture the size of its box on screen,
-/// with the scene's lighting shader and a fixed studio light, before the 2D pass draws the texture.
+/// with the scene's lighting shader and a fixed studio light, before the 2D pass draws the texture. A view is
+/// drawn again only when what it shows changed (a turn, a new skin, a new size); otherwise its texture stays.
 /// </summary>
 internal sealed unsafe class CanvasModelViews : IDisposable
 {
     private readonly Dictionary<UIModelView, RenderTexture2D> targets = [];
+    private readonly Dictionary<UIModelView, ModelViewState> drawn = [];
     private readonly HashSet<UIModelView> seen = [];
     private readonly List<UIModelView> gone = [];
     private readonly List<MeshRenderer> renderers = [];
@@ -25,9 +27,13 @@ internal sealed unsafe class CanvasModelViews : IDisposable
 
     public RenderTexture2D? TextureOf(UIModelView view) => targets.TryGetValue(view, out var t) ? t : null;
 
+    /// <summary>Views drawn into their textures in the last frame (the others kept theirs).</summary>
+    public int RenderedLastFrame { get; private set; }
+
     public void Render(Scene scene, List<Canvas> canvases)
     {
         seen.Clear();
+        RenderedLastFrame = 0;
         foreach (var canvas in canvases)
         {
             var items = canvas.Items;
@@ -42,6 +48,7 @@ internal sealed unsafe class CanvasModelViews : IDisposable
         {
             Raylib.UnloadRenderTexture(targets[view]);
             targets.Remove(view);
+            drawn.Remove(view);
         }
     }
 
@@ -58,11 +65,15 @@ internal sealed unsafe class CanvasModelViews : IDisposable
             target = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             targets[view] = target;
+            if (drawn.TryGetValue(view, out var old)) old.Invalidate();
         }
         if (!loaded) Load();
 
         view.CollectRenderers(renderers);
         var framing = view.Framing(renderers, w / (float)h);
+        if (!drawn.TryGetValue(view, out var state)) drawn[view] = state = new ModelViewState();
+        if (!state.Update(w, h, view.backgroundColor, framing, renderers)) return;
+        RenderedLastFrame++;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(RaylibColors.ToRaylib(view.backgroundColor));
         if (framing is { } f)
@@ -100,6 +111,7 @@ internal sealed unsafe class CanvasModelViews : IDisposable
     {
         foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);
         targets.Clear();
+        drawn.Clear();
         if (!loaded) return;
         loaded = false;
         meshes.Dispose();

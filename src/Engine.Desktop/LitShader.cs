@@ -6,8 +6,9 @@ using Color = Upright.Engine.Core.Color;
 namespace Upright.Engine.Desktop;
 
 /// <summary>
-/// The lighting used for every mesh: directional lights with a soft highlight, point lights that fade out at
-/// their range (a lamp lights its corner), a sky-to-ground ambient,
+/// The lighting used for every mesh: directional lights with a soft highlight, the first of them shadowed when a
+/// shadow map is set, point lights that fade out at their range (a lamp lights its corner, in shadow or not),
+/// a sky-to-ground ambient,
 /// a faint rim, and an emissive term. Colours arrive linear; the result is tone-mapped back to sRGB.
 /// Owns the shader, its uniform locations and the material that meshes are drawn with; when the shader does
 /// not compile, meshes are drawn unlit in their flat colour.
@@ -30,6 +31,13 @@ internal sealed unsafe partial class LitShader : IDisposable
     private readonly Vector3[] lightDirs = new Vector3[MaxLights];
     private readonly Vector3[] lightColors = new Vector3[MaxLights];
     private int lightCount;
+    private readonly int locShadowOn, locLightVP, locShadowMap, locShadowTexel, locShadowBias, locShadowNormalOffset;
+    private bool shadowOn;
+    private Matrix4x4 lightViewProjection;
+    private float shadowTexel, shadowBias, shadowNormalOffset;
+
+    /// <summary>The texture unit the shadow map is bound to while a pass draws, clear of the material's maps.</summary>
+    public const int ShadowUnit = 7;
 
     /// <param name="drawnWhat">What goes unlit if the shader fails, for the log ("meshes", "model views").</param>
     public LitShader(string drawnWhat)
@@ -57,6 +65,14 @@ internal sealed unsafe partial class LitShader : IDisposable
         locPointPos = Raylib.GetShaderLocation(shader, "pointPos");
         locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
         locPointRange = Raylib.GetShaderLocation(shader, "pointRange");
+        locShadowOn = Raylib.GetShaderLocation(shader, "shadowOn");
+        locLightVP = Raylib.GetShaderLocation(shader, "lightVP");
+        locShadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
+        locShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+        locShadowBias = Raylib.GetShaderLocation(shader, "shadowBias");
+        locShadowNormalOffset = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
+        // A sampler left on unit 0 would clash with the albedo texture's, a different kind of sampler.
+        Raylib.SetShaderValue(shader, locShadowMap, ShadowUnit, ShaderUniformDataType.Int);
         // The library finds the standard names itself, except the model and normal matrices on some versions.
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
@@ -64,7 +80,27 @@ internal sealed unsafe partial class LitShader : IDisposable
     }
 
     /// <summary>Starts a frame's lights; add them with <see cref="AddDirectional"/>, then <see cref="Apply"/>.</summary>
-    public void ClearLights() => lightCount = pointCount = 0;
+    public void ClearLights()
+    {
+        lightCount = pointCount = 0;
+        shadowOn = false;
+    }
+
+    /// <summary>
+    /// The first directional light is shadowed by the map bound to <see cref="ShadowUnit"/>, seen through
+    /// <paramref name="lightViewProjection"/>; until the next <see cref="ClearLights"/>.
+    /// </summary>
+    /// <param name="texel">One texel in the map's coordinates (0–1).</param>
+    /// <param name="bias">Depth (0–1) a point may lie behind the map's surface and still be lit.</param>
+    /// <param name="normalOffset">How far off the surface, in world units, the map is looked up.</param>
+    public void SetShadow(in Matrix4x4 lightViewProjection, float texel, float bias, float normalOffset)
+    {
+        shadowOn = true;
+        this.lightViewProjection = lightViewProjection;
+        shadowTexel = texel;
+        shadowBias = bias;
+        shadowNormalOffset = normalOffset;
+    }
 
     /// <summary>A point light at a world position, its colour linear and scaled by its intensity; extra lights are dropped.</summary>
     public bool AddPoint(Vector3 position, Vector3 linearColor, float range)
@@ -102,6 +138,13 @@ internal sealed unsafe partial class LitShader : IDisposable
         fixed (Vector3* p = pointPos) Raylib.SetShaderValueV(shader, locPointPos, p, ShaderUniformDataType.Vec3, MaxPointLights);
         fixed (Vector3* c = pointColors) Raylib.SetShaderValueV(shader, locPointColor, c, ShaderUniformDataType.Vec3, MaxPointLights);
         fixed (float* r = pointRange) Raylib.SetShaderValueV(shader, locPointRange, r, ShaderUniformDataType.Float, MaxPointLights);
+        // The program is shared: a pass without shadows must switch them off, whatever the last pass left.
+        Raylib.SetShaderValue(shader, locShadowOn, shadowOn ? 1 : 0, ShaderUniformDataType.Int);
+        if (!shadowOn) return;
+        Raylib.SetShaderValueMatrix(shader, locLightVP, Matrix4x4.Transpose(lightViewProjection));
+        Raylib.SetShaderValue(shader, locShadowTexel, shadowTexel, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locShadowBias, shadowBias, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locShadowNormalOffset, shadowNormalOffset, ShaderUniformDataType.Float);
     }
 
     /// <summary>Draws one mesh in sRGB colours, with a texture or plain white.</summary>

@@ -33,6 +33,39 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
     /// <summary>Leave out meshes the camera cannot see; off only to compare against drawing everything.</summary>
     public bool Culling { get; set; } = true;
 
+    /// <summary>The sun casts shadows; off to compare against drawing without them, or on a slow machine.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Casters drawn into the shadow map in the last frame.</summary>
+    public int ShadowCastersLastFrame { get; private set; }
+
+    /// <summary>
+    /// Texels along a side of the shadow map for a window: about one texel to a pixel of the room. A software
+    /// renderer pays for every texel of the map each frame, so a small window gets a small map.
+    /// </summary>
+    public static int ShadowResolution(Vector2 screenSize) => MathF.Max(screenSize.X, screenSize.Y) <= 1280 ? 1024 : 1536;
+
+    /// <summary>Shadows reach at most this far ahead of the camera (world units).</summary>
+    public const float ShadowDistance = 40f;
+
+    // How far towards the sun an object outside the view may stand and still cast into it.
+    private const float CasterReach = 20f;
+
+    // Fainter blended objects cast nothing, so fading something out does not leave its shadow.
+    private const float MinCasterAlpha = 0.35f;
+
+    /// <summary>Still, opaque furniture is drawn merged (<see cref="StaticBatches"/>); off to compare against drawing each on its own.</summary>
+    public bool Batching { get; set; } = true;
+
+    /// <summary>Renderers drawn through merges in the last frame (each merge counts as one draw).</summary>
+    public int MergedLastFrame { get; private set; }
+
+    private StaticBatches batches = null!;
+    private readonly List<StaticBatches.Chunk> visibleChunks = [];
+    private readonly List<MeshRenderer> orphans = [];
+    private readonly List<MeshRenderer> opaque = [];
+    private ShadowMap? shadowMap;
+
     public void Draw(Scene scene, Vector2 screenSize)
     {
         if (!loaded) Load();
@@ -41,34 +74,89 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         Raylib.ClearBackground(RaylibColors.ToRaylib(camera?.backgroundColor ?? NoCameraColor));
         DrawnLastFrame = 0;
         CulledLastFrame = 0;
+        ShadowCastersLastFrame = 0;
         if (camera == null) return;
 
+        var aspect = Camera.Aspect(screenSize);
         var view = camera.ViewMatrix;
-        var projection = camera.ProjectionMatrix(Camera.Aspect(screenSize));
+        var projection = camera.ProjectionMatrix(aspect);
         var cameraPosition = camera.Transform.Position;
-        Mode3D.Begin(cameraPosition, cameraPosition + camera.Transform.Forward, camera.Transform.Up, camera.fieldOfView, view, projection);
-        SetFrameUniforms(renderables, cameraPosition);
+        var forward = camera.Transform.Forward;
         var frustum = new Frustum(view, projection);
 
         blended.Clear();
+        opaque.Clear();
+        visibleChunks.Clear();
+        MergedLastFrame = 0;
+        seenMin = new Vector3(float.MaxValue);
+        seenMax = new Vector3(float.MinValue);
+        farthest = 0f;
+        var batching = Batching;
+        if (batching) batches.BeginScan();
+        else if (batches.Chunks.Count > 0) batches.Clear();
         var list = renderables.Meshes;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!camera.SeesLayer(r.GameObject.Layer)) continue;
             if (r.IsTransparent && !(r.color.A > 0)) continue;
-            if (Culling && !frustum.Intersects(r.Bounds))
+            if (batching && batches.Covers(r)) continue;
+            if (!Sees(frustum, r.Bounds, cameraPosition, forward)) continue;
+            if (r.IsTransparent) blended.Add((Vector3.DistanceSquared(r.Transform.Position, cameraPosition), r));
+            else
             {
-                CulledLastFrame++;
-                continue;
+                opaque.Add(r);
+                if (batching) batches.Offer(r);
             }
-            if (r.IsTransparent)
-            {
-                blended.Add((Vector3.DistanceSquared(r.Transform.Position, cameraPosition), r));
-                continue;
-            }
-            DrawMesh(scene, r);
         }
+        if (batching)
+        {
+            // Merges that broke this frame hand back the members they were to draw.
+            orphans.Clear();
+            batches.EndScan(orphans);
+            foreach (var r in orphans)
+                if (Sees(frustum, r.Bounds, cameraPosition, forward)) opaque.Add(r);
+            var chunks = batches.Chunks;
+            for (var i = 0; i < chunks.Count; i++)
+            {
+                var c = chunks[i];
+                if (Culling && !frustum.Intersects(c.Bounds))
+                {
+                    CulledLastFrame += c.Members.Count;
+                    continue;
+                }
+                visibleChunks.Add(c);
+                MergedLastFrame += c.Members.Count;
+                // The shadow map is fitted to the members in view, as it would be without merging.
+                foreach (var m in c.Members) Sees(frustum, m.Bounds, cameraPosition, forward, count: false);
+            }
+        }
+
+        var sun = Sun(renderables.Lights);
+        ShadowView? shadow = null;
+        var resolution = ShadowResolution(screenSize);
+        if (Shadows && sun != null && opaque.Count + blended.Count + visibleChunks.Count > 0 && ShadowMapReady(resolution))
+        {
+            var seen = ShadowFit.SeenRegion(cameraPosition, camera.Transform.Rotation, camera.fieldOfView, aspect, camera.nearClipPlane,
+                MathF.Min(farthest, MathF.Min(ShadowDistance, camera.farClipPlane)), Bounds.FromMinMax(seenMin, seenMax));
+            shadow = ShadowFit.Fit(sun.Direction, seen, resolution, CasterReach);
+            DrawShadowMap(camera, list, shadow.Value);
+        }
+
+        Mode3D.Begin(cameraPosition, cameraPosition + forward, camera.Transform.Up, camera.fieldOfView, view, projection);
+        SetFrameUniforms(renderables, cameraPosition, sun, shadow);
+        if (shadow != null)
+        {
+            Rlgl.ActiveTextureSlot(LitShader.ShadowUnit);
+            Rlgl.EnableTexture(shadowMap!.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        foreach (var c in visibleChunks)
+        {
+            lit.Draw(c.Mesh, Matrix4x4.Identity, c.Key.Color, c.Key.Emissive);
+            DrawnLastFrame++;
+        }
+        foreach (var r in opaque) DrawMesh(scene, r);
         if (blended.Count > 0)
         {
             // Far to near; equal distances keep the order they were listed in, whatever else is in view.
@@ -84,25 +172,113 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
-
         Mode3D.End();
+        if (shadow != null)
+        {
+            Rlgl.ActiveTextureSlot(LitShader.ShadowUnit);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        // What settled this frame is merged for the next.
+        if (batching) batches.Build();
+    }
+
+    private Vector3 seenMin, seenMax;
+    private float farthest;
+
+    // In view (or culling off): grows the box of what is seen and the depth it reaches, and counts what is left out.
+    private bool Sees(in Frustum frustum, Bounds bounds, Vector3 cameraPosition, Vector3 forward, bool count = true)
+    {
+        if (Culling && !frustum.Intersects(bounds))
+        {
+            if (count) CulledLastFrame++;
+            return false;
+        }
+        seenMin = Vector3.Min(seenMin, bounds.Min);
+        seenMax = Vector3.Max(seenMax, bounds.Max);
+        farthest = MathF.Max(farthest, Vector3.Dot(bounds.Center - cameraPosition, forward) + Vector3.Dot(bounds.Extents, Vector3.Abs(forward)));
+        return true;
+    }
+
+    // The first shining directional light is the sun: the one that casts.
+    private static Light? Sun(IReadOnlyList<Light> lights)
+    {
+        for (var i = 0; i < lights.Count; i++)
+            if (lights[i].type == LightType.Directional && lights[i].intensity > 0) return lights[i];
+        return null;
+    }
+
+    // A map that could not be made is not tried again at that size: its error is logged once.
+    private bool ShadowMapReady(int resolution)
+    {
+        if (shadowMap == null || shadowMap.Resolution != resolution)
+        {
+            shadowMap?.Dispose();
+            shadowMap = new ShadowMap(resolution);
+        }
+        return shadowMap.Ok;
+    }
+
+    private void DrawShadowMap(Camera camera, IReadOnlyList<MeshRenderer> list, ShadowView shadow)
+    {
+        var map = shadowMap!;
+        var light = new Frustum(shadow.View, shadow.Projection);
+        map.Begin();
+        Mode3D.Begin(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45, shadow.View, shadow.Projection, cullFronts: false);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.castShadows || !camera.SeesLayer(r.GameObject.Layer)) continue;
+            // The map holds depth only: a blended texture's clear parts (a title on a quad) would cast as a solid card.
+            if (r.IsTransparent && (r.texture != null || !(r.color.A >= MinCasterAlpha))) continue;
+            if (Batching && batches.Merged(r)) continue;
+            if (!light.Intersects(r.Bounds)) continue;
+            map.Draw(meshes[r.mesh], meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix);
+            ShadowCastersLastFrame++;
+        }
+        var chunks = batches.Chunks;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (!c.Key.CastsShadows || !light.Intersects(c.Bounds)) continue;
+            map.Draw(c.Mesh, Matrix4x4.Identity);
+            ShadowCastersLastFrame++;
+        }
+        Mode3D.End(cullFronts: false);
+        map.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     private void DrawMesh(Scene scene, MeshRenderer r)
     {
         var texture = r.texture != null ? TextureFor(scene, r.texture) : null;
-        lit.Draw(meshes[r.mesh], meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix, r.color, r.emissive, texture, r.textureOffset);
+        var model = meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix;
+        lit.Draw(meshes[r.mesh], model, r.color, r.emissive, texture, r.textureOffset);
+        Record?.Add(new DrawRecord(meshes[r.mesh], model, r.color, r.emissive, texture, r.textureOffset));
         DrawnLastFrame++;
     }
 
-    private void SetFrameUniforms(Renderables renderables, Vector3 cameraPosition)
+    /// <summary>One mesh as the main pass drew it.</summary>
+    internal readonly record struct DrawRecord(Mesh Mesh, Matrix4x4 Model, Color Color, Color Emissive, Texture2D? Texture, Vector2 TextureOffset);
+
+    /// <summary>When set, every mesh the main pass draws is added: the bench redraws them without the scene.</summary>
+    internal List<DrawRecord>? Record { get; set; }
+
+    private void SetFrameUniforms(Renderables renderables, Vector3 cameraPosition, Light? sun, ShadowView? shadow)
     {
         lit.ClearLights();
         var lights = renderables.Lights;
+        // The sun goes first: the shader shadows its first directional light.
+        if (sun != null) lit.AddDirectional(sun.Direction, RaylibColors.ToLinear(sun.color) * sun.intensity);
         for (var i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (l.type == LightType.Directional) lit.AddDirectional(l.Direction, RaylibColors.ToLinear(l.color) * MathF.Max(l.intensity, 0));
+            if (l.type == LightType.Directional && l != sun) lit.AddDirectional(l.Direction, RaylibColors.ToLinear(l.color) * MathF.Max(l.intensity, 0));
+        }
+        if (shadow is { } s)
+        {
+            var texel = 1f / shadowMap!.Resolution;
+            // About a texel of depth and two of offset: no speckles on the floor, and no gap under what stands on it.
+            lit.SetShadow(s.ViewProjection, texel, s.TexelSize / s.DepthRange, s.TexelSize * 2f);
         }
         AddPointLights(lights, cameraPosition);
         var settings = renderables.Settings;
@@ -158,6 +334,7 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         loaded = true;
         meshes = new PrimitiveMeshSet();
         lit = new LitShader("meshes");
+        batches = new StaticBatches(meshes);
     }
 
     public void Dispose()
@@ -167,7 +344,10 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         foreach (var t in textures.Values)
             if (t is { } tex) Raylib.UnloadTexture(tex);
         textures.Clear();
+        batches.Dispose();
         meshes.Dispose();
         lit.Dispose();
+        shadowMap?.Dispose();
+        shadowMap = null;
     }
 }

@@ -52,6 +52,13 @@ public static class CameraMath
             0, 0, 2 * far * near / (near - far), 0);
     }
 
+    /// <summary>Orthographic projection of a view-space box (x and y as given, depth from near to far along −z).</summary>
+    public static Matrix4x4 Orthographic(float left, float right, float bottom, float top, float near, float far) => new(
+        2 / (right - left), 0, 0, 0,
+        0, 2 / (top - bottom), 0, 0,
+        0, 0, -2 / (far - near), 0,
+        -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1);
+
     /// <summary>
     /// Window pixel (x, y) of a world point and its distance in front of the camera (z; zero or less when
     /// the point is behind it, and then x and y mean nothing).

@@ -11,7 +11,8 @@ public enum LightType
 /// <summary>
 /// A directional light shines along its transform's forward, like the sun; a point light from its position,
 /// fading to nothing at <see cref="range"/> (a lamp). Switching it is enabling the component. The renderer
-/// uses up to four directional and eight point lights, the nearest to the camera first.
+/// uses up to four directional and eight point lights, the nearest to the camera first; the first directional
+/// light that shines is the sun, and only it casts shadows.
 /// </summary>
 public sealed class Light : Component
 {

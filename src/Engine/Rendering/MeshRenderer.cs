@@ -50,10 +50,13 @@ public sealed class MeshRenderer : Component
     /// <summary>Light the surface gives off by itself, added after lighting; black for none.</summary>
     public Color emissive = Color.Black;
 
-    /// <summary>Kept for the content; the renderer draws no shadows.</summary>
+    /// <summary>Whether the object casts a shadow from the sun (the scene's first directional light).</summary>
     public bool castShadows = true;
 
     internal int registryIndex = -1;
+
+    /// <summary>What the drawing backend keeps for this renderer between frames (whether it is merged with others).</summary>
+    internal object? drawState;
 
     /// <summary>Makes the object glow in its own colour.</summary>
     public void SetEmissive(float intensity) => emissive = new Color(color.R * intensity, color.G * intensity, color.B * intensity);

@@ -54,6 +54,8 @@ public sealed class DesktopHost : IGameHost
             // Loading leaves its garbage behind: handing it back before the first frame keeps the peak low.
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             HostServices.Attach(scene, options);
+            foreach (var pass in DrawPasses)
+                if (pass is RaylibSceneRenderer sceneRenderer) sceneRenderer.Shadows = !options.NoShadows;
             var ok = RunLoop(scene, options, audio, autoFlush, tracker);
             return ok && scene.HookExceptions == 0 ? 0 : 1;
         }

@@ -32,6 +32,9 @@ public sealed record HostOptions
     /// <summary>Every video of the ads layer breaks off without a reward.</summary>
     public bool VideosFail { get; init; }
 
+    /// <summary>The sun casts no shadows: a cheaper frame for a slow machine.</summary>
+    public bool NoShadows { get; init; }
+
     /// <summary>The debug panels are in the scene (F1 options, F2 kick sliders); the tuning room has them anyway.</summary>
     public bool Debug { get; init; }
 

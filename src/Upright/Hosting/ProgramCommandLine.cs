@@ -37,13 +37,14 @@ public sealed class ProgramCommandLine
     private readonly Option<float?> videoSeconds = new("--video-seconds") { Description = "Length of an ad video in seconds (default 5)", HelpName = "S", CustomParser = ParseVideoSeconds };
     private readonly Option<float?> adInterval = new("--ad-interval") { Description = "Least seconds of play between two interstitial ads (default 90; none in a session's first two minutes, and a run between two); 0 shows every one", HelpName = "S", CustomParser = ParseAdInterval };
     private readonly Option<bool> debug = new("--debug") { Description = "Add the tuning aids: F1 opens the debug options (they unlock bottles, add gems, change the level), F2 the kick sliders; --room tuning implies it" };
+    private readonly Option<bool> noShadows = new("--no-shadows") { Description = "Draw without shadows (faster on a slow machine)" };
     private readonly Option<bool> videosFail = new("--videos-fail") { Description = "Make every ad video break off without a reward" };
 
     public ProgramCommandLine()
     {
         lang.AcceptOnlyFromAmong("cn", "en");
         Root = new RootCommand("Upright: kick the bottle, flip it once, land it standing.");
-        foreach (var o in new Option[] { headless, frames, seconds, script, dataDir, seed, windowed, fullscreen, size, room, lang, noNativeLayer, serverUrl, privacyUrl, termsUrl, instagramUrl, videoSeconds, videosFail, adInterval, debug })
+        foreach (var o in new Option[] { headless, frames, seconds, script, dataDir, seed, windowed, fullscreen, size, room, lang, noNativeLayer, serverUrl, privacyUrl, termsUrl, instagramUrl, videoSeconds, videosFail, adInterval, noShadows, debug })
             Root.Options.Add(o);
     }
 
@@ -95,6 +96,7 @@ public sealed class ProgramCommandLine
             VideosFail = result.GetValue(videosFail),
             AdIntervalSeconds = result.GetValue(adInterval) ?? NativeLayerSettings.DefaultAdIntervalSeconds,
             Debug = result.GetValue(debug),
+            NoShadows = result.GetValue(noShadows),
         };
 
         if (result.GetValue(dataDir) is { } dir)

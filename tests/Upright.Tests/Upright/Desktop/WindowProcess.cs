@@ -22,6 +22,8 @@ internal static class WindowProcess
         ["cover"] = _ => InstantClickTests.Cover(),
         ["script-end"] = _ => DesktopHostTests.ScriptedRunEndsAfterItsLastEvent(),
         ["ads"] = _ => NativeLayerDesktopTests.AdsAreDrawnOverTheGame(),
+        ["shadows"] = _ => SceneRendererDesktopTests.ShadowsFall(),
+        ["merged-draws"] = _ => SceneRendererDesktopTests.MergedDrawsMatch(),
         ["canvas"] = a => CanvasDesktopTests.ShowcaseIsDrawn(int.Parse(a[0]), int.Parse(a[1])),
         ["canvas-scaled"] = _ => CanvasDesktopTests.ScaledDisplayRasterisesTextFiner(),
         ["results"] = a => ResultScreensDesktopTests.ResultScreensAreDrawn(int.Parse(a[0]), int.Parse(a[1]), a[2]),

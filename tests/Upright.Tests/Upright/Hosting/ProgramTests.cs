@@ -184,6 +184,18 @@ public class ProgramTests : IDisposable
             Assert.Contains(option, outcome.Out);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_shadows_is_an_option_the_host_is_given(bool given)
+    {
+        HostOptions? seen = null;
+        string[] args = ["--headless", "--frames", "1", "--data-dir", data, .. given ? (string[])["--no-shadows"] : []];
+        var outcome = Run(args, (s, o) => { seen = o; return new Scene(s); });
+        Assert.Equal(0, outcome.Code);
+        Assert.Equal(given, seen!.NoShadows);
+    }
+
     public static TheoryData<string, int, string> GameFailures => new()
     {
         { "factory throws", 1, "error\tSystem.InvalidOperationException: no room today" },

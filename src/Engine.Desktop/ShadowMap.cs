@@ -1,0 +1,151 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Material = Raylib_cs.Material;
+
+namespace Upright.Engine.Desktop;
+
+/// <summary>
+/// A depth-only render target that the sun's view of the casters is drawn into, sampled by the lit shader with
+/// the hardware's depth comparison (each lookup blends four texels: soft edges at the price of one).
+/// The library has no call for the comparison mode, so that one setting goes to the GL library directly;
+/// where that is not to be had the map is not made and the scene is drawn without shadows.
+/// </summary>
+internal sealed unsafe class ShadowMap : IDisposable
+{
+    private const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D;
+    private const int GlCompareRefToTexture = 0x884E, GlLequal = 0x0203, GlNone = 0;
+
+    private const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    private readonly uint framebuffer;
+    private readonly uint depth;
+    private readonly Shader depthShader;
+    private Material depthMaterial;
+
+    public int Resolution { get; }
+    public uint DepthTexture => depth;
+    public bool Ok { get; }
+
+    public ShadowMap(int resolution)
+    {
+        Resolution = resolution;
+        var gl = GlCalls.Find();
+        if (gl == null)
+        {
+            Log.Error("shadows are off: the GL library's texture calls could not be found");
+            return;
+        }
+        depthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        if (!Raylib.IsShaderValid(depthShader) || depthShader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error("shadows are off: the shadow map's shader did not compile");
+            return;
+        }
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depthShader;
+        framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0)
+        {
+            Log.Error("shadows are off: no framebuffer for the shadow map");
+            return;
+        }
+        depth = Rlgl.LoadTextureDepth(resolution, resolution, false);
+        Rlgl.EnableFramebuffer(framebuffer);
+        // Depth only: nothing to draw colours into.
+        gl.Value.DrawBuffer(GlNone);
+        gl.Value.ReadBuffer(GlNone);
+        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (depth == 0 || !complete)
+        {
+            Log.Error("shadows are off: the shadow map's framebuffer is not complete");
+            Dispose();
+            return;
+        }
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.EnableTexture(depth);
+        gl.Value.TexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+        gl.Value.TexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        Rlgl.DisableTexture();
+        Ok = true;
+    }
+
+    /// <summary>Draws into the map until <see cref="End"/>: the depth cleared to far, every face drawn.</summary>
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, Resolution, Resolution);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        // Thin walls and planes must cast from either side.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Draws one caster's depth; between <see cref="Begin"/> and <see cref="End"/>, in the light's 3D mode.</summary>
+    public void Draw(Mesh mesh, in Matrix4x4 model) => Raylib.DrawMesh(mesh, depthMaterial, Matrix4x4.Transpose(model));
+
+    public void End(int screenWidth, int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+    }
+
+    private bool disposed;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        // Unloading the framebuffer frees its depth texture too.
+        if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
+        else if (depth != 0) Rlgl.UnloadTexture(depth);
+        // The material's texture is the library's default one: only the shader is ours.
+        if (Raylib.IsShaderValid(depthShader) && depthShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(depthShader);
+    }
+
+    /// <summary>The few GL 1.0 entry points the library does not wrap, from the system's GL library.</summary>
+    private readonly struct GlCalls
+    {
+        public readonly delegate* unmanaged<int, int, int, void> TexParameteri;
+        public readonly delegate* unmanaged<int, void> DrawBuffer;
+        public readonly delegate* unmanaged<int, void> ReadBuffer;
+
+        private GlCalls(nint tex, nint draw, nint read)
+        {
+            TexParameteri = (delegate* unmanaged<int, int, int, void>)tex;
+            DrawBuffer = (delegate* unmanaged<int, void>)draw;
+            ReadBuffer = (delegate* unmanaged<int, void>)read;
+        }
+
+        private static readonly string[] Libraries = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
+
+        public static GlCalls? Find()
+        {
+            foreach (var name in Libraries)
+            {
+                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+                if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var tex)
+                    && NativeLibrary.TryGetExport(lib, "glDrawBuffer", out var draw)
+                    && NativeLibrary.TryGetExport(lib, "glReadBuffer", out var read))
+                    return new GlCalls(tex, draw, read);
+            }
+            return null;
+        }
+    }
+}
