@@ -102,12 +102,24 @@ public sealed class LevelRunner : IDisposable
             releasePending = false;
         }
         var body = Bottle.body;
-        var still = !Bottle.IsInAir && body.Velocity.LengthSquared() < 0.05f * 0.05f && body.AngularVelocity.LengthSquared() < 0.2f * 0.2f;
+        // Still on what carries it: a bottle riding a cleaner or a sliding shelf rests there too.
+        var drift = body.Velocity - CarrierVelocity();
+        var still = !Bottle.IsInAir && drift.LengthSquared() < 0.05f * 0.05f && body.AngularVelocity.LengthSquared() < 0.2f * 0.2f;
         restFrames = still ? restFrames + 1 : 0;
         var inside = InFinish();
         if (inside && !wasInFinish) FinishArrivals++;
         wasInFinish = inside;
         TrackView();
+    }
+
+    /// <summary>The velocity of the body right under the bottle's base, or zero over something that does not move.</summary>
+    private Vector3 CarrierVelocity()
+    {
+        var bottle = Bottle;
+        var bottom = bottle.Transform.TransformPoint(new Vector3(0, -bottle.box.Size.Y * 0.5f, 0));
+        if (!Scene.Physics.Raycast(bottom - new Vector3(0, 0.02f, 0), -Vector3.UnitY, out var hit, 0.3f)) return Vector3.Zero;
+        var carrier = hit.Collider.AttachedRigidbody;
+        return carrier == null || carrier == bottle.body ? Vector3.Zero : carrier.Velocity;
     }
 
     /// <summary>The window sizes the bottle must stay in view in: the portrait default and a landscape screen.</summary>

@@ -30,7 +30,7 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
     public int Trials { get; private set; }
 
     /// <summary>What a move did: where the bottle came to rest, or that it won or crashed.</summary>
-    private sealed record Landing(int Second, bool Won, bool Crashed, Vector3 Rest, bool Upright, float Top)
+    private sealed record Landing(int Second, bool Won, bool Crashed, Vector3 Rest, bool Upright, float Top, bool InView)
     {
         public bool Robust { get; init; } = true;
     }
@@ -109,9 +109,9 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
             runner.ResetView();
             PlayMove(runner, second);
             var end = FlyUntilRest(runner, 6.0);
-            if (!BelowHud(runner))
+            if (!runner.StayedInView)
             {
-                trace?.WriteLine($"  level {level} moves [{string.Join(",", moves)}]: the move {second} carries the bottle's top behind the HUD ({runner.HighestOnScreen:0.00})");
+                trace?.WriteLine($"  level {level} moves [{string.Join(",", moves)}]: the move {second} carries the bottle out of the view ({runner.BaseHighestOnScreen:0.00})");
                 return null;
             }
             HighestOnScreen = MathF.Min(HighestOnScreen, runner.HighestOnScreen);
@@ -211,9 +211,6 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
     private void TraceLanding(Landing l) =>
         trace?.WriteLine($"    {l.Second,2}: {(l.Won ? "won" : l.Crashed ? "crashed" : "rest")} at x {l.Rest.X:0.00} y {l.Rest.Y:0.00}{(l.Upright ? "" : " (not upright)")}{(l.Top >= LevelRunner.HudBand ? "" : $" (behind the HUD, {l.Top:0.00})")}{(l.Robust ? "" : " (not every time)")}");
 
-    /// <summary>The bottle's top stayed below the HUD's level bar, in both orientations (the camera follows x only).</summary>
-    private static bool BelowHud(LevelRunner runner) => runner.HighestOnScreen >= LevelRunner.HudBand;
-
     private static void PlayMove(LevelRunner runner, int second)
     {
         runner.Tap();
@@ -308,16 +305,28 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
         var held = !runner.Bottle.IsInAir && Vector3.Distance(landed, runner.BottlePosition) < 0.05f;
         var angle = runner.Bottle.NormBodyAngle();
         var upright = held && (angle < 12f || angle > 348f);
-        return new Landing(second, won, !won && runner.Crashed, runner.BottlePosition, upright, runner.HighestOnScreen);
+        return new Landing(second, won, !won && runner.Crashed, runner.BottlePosition, upright, runner.HighestOnScreen, runner.StayedInView);
+    }
+
+    /// <summary>
+    /// The moves that keep the bottle's top below the HUD's level bar (in both orientations) first; those that
+    /// only keep some of it in view after them, as a last resort, for the table to report.
+    /// </summary>
+    private static List<int> Order(Vector3 from, List<Landing> landings)
+    {
+        var order = Order(from, landings, l => l.Top >= LevelRunner.HudBand);
+        foreach (var m in Order(from, landings, l => l.InView))
+            if (!order.Contains(m)) order.Add(m);
+        return order;
     }
 
     /// <summary>
     /// Winning moves first, then a single kick that gets on, then the double kicks grouped by the top they come
     /// down on, each by the middle of its group, wide groups before narrow ones and near tops before far ones.
     /// </summary>
-    private static List<int> Order(Vector3 from, List<Landing> landings)
+    private static List<int> Order(Vector3 from, List<Landing> landings, Func<Landing, bool> seen)
     {
-        bool Good(Landing l) => l.Robust && l.Top >= LevelRunner.HudBand && (l.Won || (!l.Crashed && l.Rest.X > from.X + 0.3f && l.Upright));
+        bool Good(Landing l) => l.Robust && seen(l) && (l.Won || (!l.Crashed && l.Rest.X > from.X + 0.3f && l.Upright));
         var order = new List<int>();
         var groups = new List<List<Landing>>();
         List<Landing>? current = null;
