@@ -48,7 +48,7 @@ internal static class RegularLevels
             .Save().Hop("box_big").Hop("box_stack").Hop("table").Finish().End(3.0).Decor("toy_ball", 6.0),
         L(16, "Office").Start("desk", 1.8).Obstacle("standing_lamp", 1.2).Kick2("desk", 0.45).Hop("chair").Save()
             .Hop("fan_table").Hop("desk").Save().Hop("lamp_table").Kick2("desk", 0.4).Finish().End(3.0),
-        L(17, "Stepping").Start("table", 1.8).Hop("stool").Kick2("stool", Late).Hop("sliding_shelf", y: 1.4).Save().Kick2("ottoman", Late)
+        L(17, "Stepping").Start("table", 1.8).Hop("stool").Kick2("stool", Late).Hop("sliding_shelf", y: 1.4).Save().Hop("ottoman")
             .Kick2("stool", Late).Save().Hop("rising_shelf", y: 1.5).Hop("table").Finish().End(3.0),
         L(18, "HighRoad").Start("table", 1.8).Hop("cupboard").Hop("shelf_group", y: 2.2).Save().Hop("wall_shelf", y: 2.0)
             .Hop("tilting_shelf", y: 2.2).Save().Hop("cupboard").Hop("table").Finish().End(3.0),
