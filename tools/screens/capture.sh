@@ -140,4 +140,4 @@ script ad-interstitial <<'S'
 1.8 screenshot @SHOT@
 1.9 quit
 S
-shoot ad-interstitial "$work/ad-interstitial.txt"
+shoot ad-interstitial "$work/ad-interstitial.txt" --ad-interval 0

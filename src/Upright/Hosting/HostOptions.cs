@@ -26,6 +26,9 @@ public sealed record HostOptions
     /// <summary>Length of the ads layer's rewarded video, in seconds.</summary>
     public float VideoSeconds { get; init; } = NativeLayerSettings.DefaultVideoSeconds;
 
+    /// <summary>Least seconds of play between two interstitials of the ads layer; 0 shows every one.</summary>
+    public float AdIntervalSeconds { get; init; } = NativeLayerSettings.DefaultAdIntervalSeconds;
+
     /// <summary>Every video of the ads layer breaks off without a reward.</summary>
     public bool VideosFail { get; init; }
 
@@ -41,7 +44,7 @@ public sealed record HostOptions
     /// <summary>The ads layer's settings as the game launcher takes them; null when the layer is off.</summary>
     public NativeLayerSettings? ToNativeLayerSettings() =>
         NativeLayer
-            ? new NativeLayerSettings { VideoSeconds = VideoSeconds, VideosFail = VideosFail, ServerUrl = ServerUrl, PrivacyUrl = PrivacyUrl, LockStep = Headless }
+            ? new NativeLayerSettings { VideoSeconds = VideoSeconds, AdIntervalSeconds = AdIntervalSeconds, VideosFail = VideosFail, ServerUrl = ServerUrl, PrivacyUrl = PrivacyUrl, LockStep = Headless }
             : ServerUrl != null || PrivacyUrl != null ? new NativeLayerSettings { Enabled = false, ServerUrl = ServerUrl, PrivacyUrl = PrivacyUrl } : null;
 
     /// <summary>

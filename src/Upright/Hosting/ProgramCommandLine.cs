@@ -33,6 +33,7 @@ public sealed class ProgramCommandLine
     private readonly Option<string?> serverUrl = new("--server-url") { Description = "Ask this http(s) address for the advertising switches (remembered)", HelpName = "URL", CustomParser = r => ParseWebAddress(r, "--server-url") };
     private readonly Option<string?> privacyUrl = new("--privacy-url") { Description = "Open this http(s) address as well when the privacy notice is shown (remembered)", HelpName = "URL", CustomParser = r => ParseWebAddress(r, "--privacy-url") };
     private readonly Option<float?> videoSeconds = new("--video-seconds") { Description = "Length of an ad video in seconds (default 5)", HelpName = "S", CustomParser = ParseVideoSeconds };
+    private readonly Option<float?> adInterval = new("--ad-interval") { Description = "Least seconds of play between two interstitial ads (default 90; none in a session's first two minutes, and a run between two); 0 shows every one", HelpName = "S", CustomParser = ParseAdInterval };
     private readonly Option<bool> debug = new("--debug") { Description = "Add the tuning aids: F1 opens the debug options (they unlock bottles, add gems, change the level), F2 the kick sliders; --room tuning implies it" };
     private readonly Option<bool> videosFail = new("--videos-fail") { Description = "Make every ad video break off without a reward" };
 
@@ -40,7 +41,7 @@ public sealed class ProgramCommandLine
     {
         lang.AcceptOnlyFromAmong("cn", "en");
         Root = new RootCommand("Upright: kick the bottle, flip it once, land it standing.");
-        foreach (var o in new Option[] { headless, frames, seconds, script, dataDir, seed, windowed, fullscreen, size, room, lang, noNativeLayer, serverUrl, privacyUrl, videoSeconds, videosFail, debug })
+        foreach (var o in new Option[] { headless, frames, seconds, script, dataDir, seed, windowed, fullscreen, size, room, lang, noNativeLayer, serverUrl, privacyUrl, videoSeconds, videosFail, adInterval, debug })
             Root.Options.Add(o);
     }
 
@@ -88,6 +89,7 @@ public sealed class ProgramCommandLine
             PrivacyUrl = result.GetValue(privacyUrl),
             VideoSeconds = result.GetValue(videoSeconds) ?? NativeLayerSettings.DefaultVideoSeconds,
             VideosFail = result.GetValue(videosFail),
+            AdIntervalSeconds = result.GetValue(adInterval) ?? NativeLayerSettings.DefaultAdIntervalSeconds,
             Debug = result.GetValue(debug),
         };
 
@@ -165,6 +167,16 @@ public sealed class ProgramCommandLine
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0 && s <= NativeLayerSettings.MaxVideoSeconds)
             return s;
         r.AddError($"--video-seconds wants a number of seconds above 0 and at most {NativeLayerSettings.MaxVideoSeconds}, not '{text}'");
+        return null;
+    }
+
+    private static float? ParseAdInterval(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[0].Value;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s >= 0 && s <= NativeLayerSettings.MaxAdIntervalSeconds)
+            return s;
+        r.AddError($"--ad-interval wants a number of seconds from 0 to {NativeLayerSettings.MaxAdIntervalSeconds}, not '{text}'");
         return null;
     }
 

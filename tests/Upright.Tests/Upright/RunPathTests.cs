@@ -23,7 +23,7 @@ public class RunPathTests
     {
         // With the ad layer the start brings up the sponsor card; it is closed before the kick.
         var script = adLayer ? "0.5 tap\n1.5 click NativeLayer/Interstitial/Card/Close\n2.5 tap\n3.5 quit\n" : "0.5 tap\n1.5 tap\n2.5 quit\n";
-        using var run = new GameRun().Play(script, adLayer ? [] : ["--no-native-layer"]);
+        using var run = new GameRun().Play(script, adLayer ? ["--ad-interval", "0"] : ["--no-native-layer"]);
         Assert.Equal(0, run.Code);
         Assert.Equal(1, Count(run, "[GameManagerFSM] OnChange: GamePlay"));
         // One kick from rest, none before it and none in flight: the start tap only started the run.

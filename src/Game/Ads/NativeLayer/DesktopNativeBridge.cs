@@ -71,6 +71,9 @@ public sealed class DesktopNativeBridge : INativeBridge, IDisposable
 
     internal void ReportInterstitialClosed() => Post(() => Reply(Const.CMD_CLOSE_INTERSTITIAL, true, resume: true));
 
+    /// <summary>What a phone's network answers when it has no interstitial ready: a close without success.</summary>
+    internal void ReportNoInterstitial() => Post(() => Reply(Const.CMD_CLOSE_INTERSTITIAL, false, resume: false));
+
     internal void ReportBannerShown() => Post(() => Reply(Const.CMD_SHOW_BANNER, true, resume: false));
 
     public void Dispose()

@@ -43,6 +43,8 @@ public sealed class DesktopNativeLayer : IDisposable
         }
         if (!(settings.VideoSeconds is > 0 and <= NativeLayerSettings.MaxVideoSeconds))
             throw new ArgumentOutOfRangeException(nameof(settings), settings.VideoSeconds, $"a video lasts more than 0 and at most {NativeLayerSettings.MaxVideoSeconds} seconds");
+        if (!(settings.AdIntervalSeconds is >= 0 and <= NativeLayerSettings.MaxAdIntervalSeconds))
+            throw new ArgumentOutOfRangeException(nameof(settings), settings.AdIntervalSeconds, $"the spacing of interstitials is 0 to {NativeLayerSettings.MaxAdIntervalSeconds} seconds");
 
         var loader = GameLauncher.CreateLoader(scene.Resources);
         UIAssets.Register(loader);
@@ -55,6 +57,7 @@ public sealed class DesktopNativeLayer : IDisposable
         overlay.bridge = bridge;
         overlay.videoSeconds = settings.VideoSeconds;
         overlay.videosFail = settings.VideosFail;
+        overlay.pacing = new InterstitialPacing(settings.AdIntervalSeconds);
         var layer = new DesktopNativeLayer(bridge, overlay);
         scene.Container.Bind<INativeBridge>(bridge);
         scene.Container.Bind(layer);

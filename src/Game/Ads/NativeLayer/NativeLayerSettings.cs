@@ -8,11 +8,20 @@ public sealed record NativeLayerSettings
     /// <summary>Longest video the layer plays: a typo on the command line should not lock the game for an hour.</summary>
     public const float MaxVideoSeconds = 600f;
 
+    /// <summary>Seconds of play between two interstitials, as phone ad networks space them.</summary>
+    public const float DefaultAdIntervalSeconds = 90f;
+
+    /// <summary>Longest spacing --ad-interval takes: a day.</summary>
+    public const float MaxAdIntervalSeconds = 86400f;
+
     /// <summary>False plays the game without an ads layer: rewarded requests then succeed at once.</summary>
     public bool Enabled { get; init; } = true;
 
     /// <summary>How long a rewarded video runs before it counts as watched.</summary>
     public float VideoSeconds { get; init; } = DefaultVideoSeconds;
+
+    /// <summary>Least seconds of play between two interstitials; 0 shows every one asked for (tests want that).</summary>
+    public float AdIntervalSeconds { get; init; } = DefaultAdIntervalSeconds;
 
     /// <summary>Every video breaks off half way and reports no reward, to try the failure paths by hand.</summary>
     public bool VideosFail { get; init; }

@@ -1,3 +1,4 @@
+using R3;
 
 namespace Upright.Game.Ads.NativeLayer;
 
@@ -27,6 +28,11 @@ public sealed partial class NativeOverlay : Component
 
     internal DesktopNativeBridge? bridge;
 
+    /// <summary>Decides whether an interstitial is "ready"; the layer's settings replace it. Every request is shown without one.</summary>
+    public InterstitialPacing? pacing;
+
+    private IDisposable? runEnds;
+
     private Showing showing;
     private bool awaitingReply;
 
@@ -46,10 +52,20 @@ public sealed partial class NativeOverlay : Component
         privacyNotice?.SetActive(false);
     }
 
+    protected override void Start()
+    {
+        // Two interstitials need a run between them; a scene without a level run never has one.
+        runEnds = Scene.FindObjectOfType<GamePlayControl>()?.StateChangeAsObservable()
+            .Where(c => c.newState == GamePlayControl.State.Finish)
+            .Subscribe(_ => pacing?.NoteRunEnded());
+    }
+
     protected override void Update()
     {
         if (bridge != null)
             while (bridge.TryTakeRequest(out var request)) Apply(request);
+        // Time behind a full-window ad is not play.
+        if (showing == Showing.None) pacing?.AddPlay(Time.UnscaledDeltaTime);
         if (showing == Showing.Video) AdvanceVideo(Time.UnscaledDeltaTime);
         // The game waits behind a full-window ad, as it would on a phone: a countdown must not run out under a video.
         Time.Paused = showing != Showing.None;
@@ -57,7 +73,11 @@ public sealed partial class NativeOverlay : Component
 
     protected override void OnDisable() => Time.Paused = false;
 
-    protected override void OnDestroy() => bridge?.Dispose();
+    protected override void OnDestroy()
+    {
+        runEnds?.Dispose();
+        bridge?.Dispose();
+    }
 
     private void Apply(OverlayRequest request)
     {
@@ -75,6 +95,10 @@ public sealed partial class NativeOverlay : Component
             case OverlayRequest.Video or OverlayRequest.Interstitial when IsBlockingInput:
                 // The phone's layer has nothing ready while another ad is up; the game's pending callback stays.
                 Log.Warning($"native layer: {(request == OverlayRequest.Video ? "a video" : "an interstitial")} asked for while another ad is up; ignored");
+                break;
+            case OverlayRequest.Interstitial when pacing != null && !pacing.TryShow(out var why):
+                Log.Info("native layer: no interstitial ready: " + why);
+                bridge?.ReportNoInterstitial();
                 break;
             case OverlayRequest.Video:
                 ShowVideo();

@@ -34,7 +34,7 @@ public sealed class NativeLayerDesktopTests
             {
                 code = host.Run(options, (services, _) =>
                 {
-                    var scene = GameLauncher.CreateScene(services, new LaunchOptions { NativeLayer = new NativeLayerSettings { Opener = new RecordingOpener() } });
+                    var scene = GameLauncher.CreateScene(services, new LaunchOptions { NativeLayer = new NativeLayerSettings { Opener = new RecordingOpener(), AdIntervalSeconds = 0 } });
                     var layer = scene.Container.Resolve<DesktopNativeLayer>();
                     var bridge = layer.Bridge;
                     var overlay = layer.Overlay;

@@ -30,6 +30,7 @@ internal sealed class NativeLayerRig : IDisposable
     public readonly AdsManagerInfo Ads;
     public readonly RecordingOpener Opener = new();
 
+    /// <param name="settings">By default every interstitial asked for is shown.</param>
     public NativeLayerRig(NativeLayerSettings? settings = null)
     {
         Const.ResetSwitches();
@@ -38,7 +39,7 @@ internal sealed class NativeLayerRig : IDisposable
         LangMgr.Instance().isCn = true;
         Log = Upright.Engine.Logging.Log.Capture();
         Scene = new Scene(new SceneServices { Resources = FolderResources.BesideProgram() }) { RethrowHookExceptions = true };
-        Layer = DesktopNativeLayer.Install(Scene, (settings ?? new NativeLayerSettings()) with { Opener = Opener })
+        Layer = DesktopNativeLayer.Install(Scene, (settings ?? new NativeLayerSettings { AdIntervalSeconds = 0 }) with { Opener = Opener })
             ?? throw new InvalidOperationException("the layer was not installed");
         Ads = Scene.CreateObject("AdsManager").AddComponent<AdsManagerInfo>();
         Settle();
