@@ -9,7 +9,7 @@ mkdir -p "$out"
 dotnet build -c Release "$root/src/Upright" -nologo -v q >/dev/null
 game="$root/src/Upright/bin/Release/net10.0/upright"
 
-display=78
+display=${SCREENS_DISPLAY:-78}
 while [[ -e /tmp/.X${display}-lock || -e /tmp/.X11-unix/X${display} ]]; do display=$((display + 1)); done
 Xvfb ":${display}" -screen 0 2000x2000x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb_pid=$!
