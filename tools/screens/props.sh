@@ -50,11 +50,11 @@ shot television 3 6 1.0
 shot toaster 4 4 1.2
 shot sliding-shelf 5 5 1.0
 shot fan 6 4 0.5
-shot cleaner 7 5 1.0
+shot cleaner 7 4 1.2
 shot loudspeaker 8 6 0.3
 shot shelves 9 4 1.2
-shot chair 10 6 0.5
-shot chime 11 5 0.6
+shot chair 10 6 0.1
+shot chime 11 4 0.4
 shot shelf-group 12 3 1.0
 shot skateboard 14 5 1.2
 shot skateboard 14 5 1.2 1920x1080
