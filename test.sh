@@ -33,6 +33,9 @@ if [[ -z "${DISPLAY:-}" ]]; then
   # No GPU behind a virtual display: Mesa draws on the processor.
   export LIBGL_ALWAYS_SOFTWARE=1
 fi
+# Mesa's software rasteriser starts a thread per core in every window the tests open; several windows at once
+# then starve each other. Two apiece is plenty for the small frames the tests draw.
+export LP_NUM_THREADS="${LP_NUM_THREADS:-2}"
 
 if [[ $# -gt 0 ]]; then
   dotnet test Upright.sln --nologo "$@"

@@ -42,6 +42,7 @@ public static partial class Measurements
         StoreMeasurements.Register();
         PhysicsMeasurements.Register();
         BottleMeasurements.Register();
+        BottleFeelMeasurements.Register();
         CanvasMeasurements.Register();
         ScreenMeasurements.Register();
         WorldMeasurements.Register();

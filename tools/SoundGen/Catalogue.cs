@@ -33,6 +33,14 @@ internal static class Catalogue
         Add("skateboard_rolling", "skateboard_rolling.wav", Props.Skateboard);
         Add("wood_shelf_02", "wood_shelf_02.wav", Props.ShelfCreak);
 
+        // The bottle's landings and its crash (the other surfaces' landings use the palette below).
+        Add("fabric_thud", "fabric_thud.wav", BottleFeel.FabricThud);
+        Add("bottle_land_double", "bottle_land_double_1.wav", r => BottleFeel.LandDouble(r, 1760));
+        Add("bottle_land_double", "bottle_land_double_2.wav", r => BottleFeel.LandDouble(r, 1980));
+        Add("bottle_smash", "bottle_smash_1.wav", r => BottleFeel.Smash(r, 1.0));
+        Add("bottle_smash", "bottle_smash_2.wav", r => BottleFeel.Smash(r, 0.85));
+        Add("bottle_splash", "bottle_splash.wav", BottleFeel.Splash);
+
         // The loudspeaker prop's clips: clip name = group name.
         Add("loudspeaker_1", "loudspeaker_1.wav", Music.SpeakerBeat);
         Add("loudspeaker_2", "loudspeaker_2.wav", Music.SpeakerFanfare);

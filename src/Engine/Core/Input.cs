@@ -61,6 +61,12 @@ public sealed partial class Input
         if (held.Remove(key)) released.Add(key);
     }
 
+    /// <summary>
+    /// Keeps this frame's press of a key from everyone who reads it later (an open panel over a screen): a key
+    /// goes only to the top-most taker. The key still counts as held.
+    /// </summary>
+    public void TakeKey(Key key) => pressed.Remove(key);
+
     public bool GetKey(Key key) => held.Contains(key);
     public bool GetKeyDown(Key key) => pressed.Contains(key);
     public bool GetKeyUp(Key key) => released.Contains(key);

@@ -54,6 +54,8 @@ public sealed partial class OptionsPanel
         if (Pressed(input, Key.Down)) Select(selected + 1);
         if (Pressed(input, Key.Left)) Step(selected, -1);
         if (Pressed(input, Key.Right)) Step(selected, +1);
+        // The arrows are the panel's while it is open, not the screen's under it as well.
+        foreach (var arrow in (ReadOnlySpan<Key>)[Key.Up, Key.Down, Key.Left, Key.Right]) input.TakeKey(arrow);
         if (input.GetKeyDown(Key.Enter) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt) && !input.SubmitTaken)
         {
             input.SubmitTaken = true;

@@ -14,10 +14,11 @@ public static class Constants
     public const string PRIVACY_POLICY_URL_KEY = "privacy_policy_url";
     public const string SUBSCRIPTION_TERMS_URL_KEY = "subscription_terms_url";
 
-    public const string DefaultInstagramUrl = "https://upright.example/social";
-    // No address until one is set (--privacy-url): the notice is shown in the game.
+    // No address until one is set (--privacy-url, --terms-url, --instagram-url): the notice and the terms are
+    // shown in the game, and nothing opens the social page.
+    public const string DefaultInstagramUrl = "";
     public const string DefaultPrivacyPolicyUrl = "";
-    public const string DefaultSubscriptionTermsUrl = "https://upright.example/terms";
+    public const string DefaultSubscriptionTermsUrl = "";
 
     public static string INSTAGRAM_URL { get; private set; } = DefaultInstagramUrl;
     public static string PRIVACY_POLICY_URL { get; private set; } = DefaultPrivacyPolicyUrl;

@@ -73,6 +73,7 @@ public sealed partial class BottleControl
         var v = body.Velocity;
         body.Velocity = new Vector3(0f, v.Y, v.Z);
         body.AngularVelocity = Vector3.Zero;
+        var kicksInFlight = jumps;
         jumps = 0;
         isInAir = false;
         currentStatus.isLanded = true;
@@ -84,6 +85,10 @@ public sealed partial class BottleControl
             var y = random.Range(4f, 9f);
             var z = random.Range(-9f, -4f);
             body.AngularVelocity = new Vector3(x, y, z);
+        }
+        else
+        {
+            Landed?.Invoke(new Landing(collision.Collider, kicksInFlight));
         }
         lastCollideFrame = frame;
     }

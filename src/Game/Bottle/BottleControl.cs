@@ -18,6 +18,9 @@ public sealed partial class BottleControl : Component
 
     public delegate void BottleCrashedDelegate();
 
+    /// <summary>A landing that stood the bottle on something: what it landed on and how many kicks the flight had.</summary>
+    public readonly record struct Landing(Collider Surface, int Kicks);
+
     public const string JumpSound = "bottle_jump";
 
     /// <summary>Kicks closer together than this on the wall clock are taken for one tap.</summary>
@@ -66,12 +69,21 @@ public sealed partial class BottleControl : Component
 
     public event BottleCrashedDelegate? OnBottleCrashed;
 
+    /// <summary>For the bottle's looks and sounds only; raised from the contact callback, after the landing is decided.</summary>
+    public event Action<Landing>? Landed;
+
+    /// <summary>Raised when the bottle stands again at a spawn or revive point.</summary>
+    public event Action? Revived;
+
     public static BottleControl? Instance { get; private set; }
 
     public bool IsInAir => isInAir;
     public State CurrentState => fsm.State;
 
     internal int Jumps => jumps;
+
+    /// <summary>Accepted kicks since the bottle was made; only ever grows.</summary>
+    internal int KickCount { get; private set; }
     internal float StartAngle => startAngle;
     internal float FinishAngle => finishAngle;
     internal float JumpHalfTime => jumpHalfTime;
@@ -161,6 +173,7 @@ public sealed partial class BottleControl : Component
 
         isInAir = true;
         jumps++;
+        KickCount++;
         currentStatus.isLanded = false;
         lastKickFrame = Time.FrameCount;
         Scene.Audio.Play(JumpSound, 1f);
@@ -188,6 +201,7 @@ public sealed partial class BottleControl : Component
         fsm.ChangeState(State.Grounded);
         currentStatus.travelledDistance = 0f;
         UpdateStatus();
+        Revived?.Invoke();
     }
 
     protected override void Update()

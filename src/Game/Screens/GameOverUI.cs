@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using R3;
 
 namespace Upright.Game.Screens;
@@ -48,7 +49,16 @@ public sealed class GameOverUI : WindowUI
     /// <summary>Optional: how many rooms of the limit run the bottle reached.</summary>
     public Text? limitRoomsText;
 
+    /// <summary>Optional: the control under the reward button; once the reward is claimed it moves up into the button's place.</summary>
+    public RectTransform? noThanksButton;
+
+    /// <summary>Optional: the card and its shadow, which lose the freed height from the bottom when that happens.</summary>
+    public RectTransform? card;
+    public RectTransform? cardShadow;
+
     [Inject(Optional = true)] private LevelProgressControl? progress = null;
+    // Where the moved parts rest as authored, while the gap is closed.
+    private (Vector2 Way, Vector2 Victory)? gapClosedFrom;
 
     // Shown for the result on hand: showing it again (back from the consent screen) pays, counts and asks for nothing.
     private bool resultShown;
@@ -103,6 +113,9 @@ public sealed class GameOverUI : WindowUI
         }
         limitOb?.SetActive(false);
         flyingGems?.Hide();
+        UIManager.Instance?.GamePlayHUD?.HideGems();
+        // A new result starts from the card as authored; shown again, it stays as the player left it.
+        if (!again) OpenGap();
         WinStatus = UIManager.Instance?.GamePlay?.IsWon ?? false;
         if (gm != null && !again) gm.SessionGamesPlayed += 1;
         OnChangeGems(0);
@@ -201,7 +214,53 @@ public sealed class GameOverUI : WindowUI
         if (diamondsValueText != null) diamondsValueText.text = GameData.Instance.Gems.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void HideRewardButton() => btnReward?.GameObject.SetActive(false);
+    public void HideRewardButton()
+    {
+        btnReward?.GameObject.SetActive(false);
+        CloseGap();
+    }
+
+    // No gap where the button was: the way on takes its place, and is no longer a refusal; the card gives up the
+    // height that frees, from the bottom, so that what stays keeps its place on screen.
+    private void CloseGap()
+    {
+        if (gapClosedFrom != null || noThanksButton == null || btnReward?.GetComponent<RectTransform>() is not { } button) return;
+        var victory = vicOb?.GetComponent<RectTransform>();
+        gapClosedFrom = (noThanksButton.anchoredPosition, victory?.anchoredPosition ?? Vector2.Zero);
+        var gap = button.anchoredPosition.Y - noThanksButton.anchoredPosition.Y;
+        noThanksButton.anchoredPosition = button.anchoredPosition;
+        Shrink(gap);
+        // The card's centre rose by half the gap; its content stays where it was.
+        if (victory != null) victory.anchoredPosition -= new Vector2(0, gap / 2);
+        SetNoThanksText("CONTINUE");
+    }
+
+    private void OpenGap()
+    {
+        if (gapClosedFrom is not var (way, victoryAt) || noThanksButton == null) return;
+        var gap = noThanksButton.anchoredPosition.Y - way.Y;
+        noThanksButton.anchoredPosition = way;
+        if (vicOb?.GetComponent<RectTransform>() is { } victory) victory.anchoredPosition = victoryAt;
+        Shrink(-gap);
+        gapClosedFrom = null;
+        SetNoThanksText("NO THANKS");
+    }
+
+    /// <summary>Takes height off the bottom of the card and its shadow, keeping their tops; negative gives it back.</summary>
+    private void Shrink(float by)
+    {
+        foreach (var rect in new[] { card, cardShadow })
+        {
+            if (rect == null) continue;
+            rect.sizeDelta -= new Vector2(0, by);
+            rect.anchoredPosition += new Vector2(0, by / 2);
+        }
+    }
+
+    private void SetNoThanksText(string key)
+    {
+        if (noThanksButton?.Transform.Find(NoThanksLabelName)?.GameObject.GetComponent<Text>() is { } label) label.text = LangMgr.Instance().getWord(key);
+    }
 
     private static int Reward => GameManager.Instance?.GemsReward ?? 0;
 

@@ -13,6 +13,9 @@ public class GamePlayUI : WindowUI
 
     public LevelProgressUI? levelProgress;
     public Text? gemsLabel;
+
+    /// <summary>Optional: the group around <see cref="gemsLabel"/>, hidden while a result screen shows its own.</summary>
+    public GameObject? gemsCounter;
     public GameObject? trySkinPanel;
     public GameObject? easterEggUI;
 
@@ -38,6 +41,7 @@ public class GamePlayUI : WindowUI
     protected override void OnShowBegin()
     {
         base.OnShowBegin();
+        gemsCounter?.SetActive(true);
         var game = GameManager.Instance;
         if (game is { isTry: false } && BottleControl.Instance?.HaveXianDingSkin() == true) trySkinPanel?.SetActive(true);
         if (levelProgress == null) return;
@@ -52,6 +56,9 @@ public class GamePlayUI : WindowUI
         // Also while hidden: a run that ends with the panel open must not leave the bottle held.
         if (GameManager.Instance is { isPlaying: false }) CloseEaterEggUI();
     }
+
+    /// <summary>A result screen shows the balance itself: two counters side by side would disagree while it fades in.</summary>
+    public void HideGems() => gemsCounter?.SetActive(false);
 
     public void UpdateGems()
     {

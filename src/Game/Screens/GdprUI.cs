@@ -62,7 +62,7 @@ public sealed class GdprUI : WindowUI
         if (privacyLinkLabel != null)
             privacyLinkLabel.text = Constants.PRIVACY_POLICY_URL.Length > 0 ? Constants.PRIVACY_POLICY_URL : LangMgr.Instance().getWord("PRIVACY NOTICE LINK");
         if (privacyLinkLabel?.GetComponent<TextUrl>() is { } url)
-            url.whenNoLink = static () => AdsManagerInfo.Instance?.ClickYinsi(null);
+            url.whenNoLink = () => NoticeView.ShowPrivacy(Scene, null);
     }
 
     /// <summary>Bound to the screen's show event: the switches when the dialogue was seen before, else the welcome.</summary>

@@ -100,11 +100,19 @@ public sealed class MainMenuUI : WindowUI
         AdsManagerInfo.Instance?.ShareInfo(null);
     }
 
-    /// <summary>The privacy policy, opened by the native layer.</summary>
+    /// <summary>The privacy policy, opened by the native layer, or shown by the game when there is none.</summary>
     public void OnYinSiClick()
     {
         Log.Info("隐私政策被点击");
-        AdsManagerInfo.Instance?.ClickYinsi(static () => { });
+        NoticeView.ShowPrivacy(Scene, static () => { });
+    }
+
+    /// <summary>The terms of use that ship with the game (and their web page, when its address is set).</summary>
+    public void OnTermsClick()
+    {
+        Scene.Audio.Play(ClickSound);
+        if (Scene.FindObjectOfType<NoticeView>(includeInactive: true) is { } notice) notice.ShowTerms();
+        else Log.Error("the terms of use have no view in this scene");
     }
 
     public void OnSettingsBtnClick()

@@ -79,6 +79,7 @@ public sealed class SecondChanceScreen : WindowUI
     protected override void OnShowBegin()
     {
         SecondChanceStart();
+        UIManager.Instance?.GamePlayHUD?.HideGems();
         if (completePercentText != null)
         {
             completePercentText.text = GameManager.Instance is { isLimit: true }

@@ -122,7 +122,7 @@ public sealed class DesktopHost : IGameHost
         var clock = scene.Time.Clock;
         var frameClock = new FrameClock(clock.RealSeconds);
         var started = clock.RealSeconds;
-        var input = new DesktopInput();
+        using var input = new DesktopInput();
         var player = options.Script is { } script ? new ScriptPlayer(script) : null;
         // Runs that end by themselves (a script, a frame or time budget) are automation: they do not wait for the focus.
         var away = new WindowAway(followFocus: player == null && options.Frames == null && options.Seconds == null);
@@ -169,6 +169,7 @@ public sealed class DesktopHost : IGameHost
                     // Game time stands still; the last picture stays up, and the time away is not counted.
                     if (minimised) Raylib.PollInputEvents();
                     else Draw();
+                    input.Skip();
                     Thread.Sleep(50);
                     frameClock.MarkStall();
                     tracker.Track();

@@ -4,13 +4,41 @@ using Raylib_cs;
 namespace Upright.Desktop;
 
 /// <summary>Copies the window's mouse, touch and keys into the scene's input once a frame.</summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     private bool wasDown;
+    private bool hadFocus;
+    private readonly X11Clicks? clicks;
+    private readonly ClickQueue queue = new();
     private Vector2 lastPosition = new(float.NaN);
     private readonly HashSet<Key> held = [];
     private readonly PadMapper pad = new();
     private int padIndex = -1;
+
+    /// <param name="rawClicks">Read clicks from the X server where it can, so that none made between two frames is lost.</param>
+    public DesktopInput(bool rawClicks = true)
+    {
+        if (!rawClicks) return;
+        clicks = X11Clicks.TryOpen(null, out var problem);
+        // The window library's own polling still works, only a click quicker than a frame may be missed.
+        Log.Info(clicks != null ? "Clicks come from the X server's raw input." : $"Clicks are polled once a frame: {problem}.");
+    }
+
+    /// <summary>Whether quick clicks are read from the X server.</summary>
+    public bool RawClicks => clicks != null;
+
+    /// <summary>
+    /// For frames that are not played (the window is away): clicks made meanwhile are dropped, so that none of
+    /// them lands when the game goes on.
+    /// </summary>
+    public void Skip()
+    {
+        if (clicks == null) return;
+        clicks.Drain(queue.Add);
+        queue.DropPresses();
+    }
+
+    public void Dispose() => clicks?.Dispose();
 
     public void Poll(Input input)
     {
@@ -55,6 +83,13 @@ internal sealed class DesktopInput
         var touches = Raylib.GetTouchPointCount();
         var down = Raylib.IsMouseButtonDown(MouseButton.Left) || touches > 0;
         var position = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        if (clicks != null)
+        {
+            PollRawClicks(input, position);
+            var wheelMove = Raylib.GetMouseWheelMove();
+            if (wheelMove != 0) input.Scroll(wheelMove);
+            return;
+        }
         // The library keeps no queue of clicks: one pressed and released between two frames is not seen.
         if (down && !wasDown) input.PressPointer(position);
         else if (!down && wasDown) input.ReleasePointer(position);
@@ -64,6 +99,31 @@ internal sealed class DesktopInput
         lastPosition = position;
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
+    }
+
+    // The X server's edges decide presses and releases; the library's state is not looked at, so that a held
+    // click is not counted twice.
+    private void PollRawClicks(Input input, Vector2 position)
+    {
+        var focused = Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        clicks!.Drain(queue.Add);
+        if (queue.Pending > 0)
+        {
+            // Where the pointer is now: the library may not have heard of the movement that came with the click.
+            if (clicks.PointerOnDesktop() is var (x, y))
+            {
+                var origin = Raylib.GetWindowPosition();
+                position = new Vector2(x - origin.X, y - origin.Y);
+            }
+            var inside = position.X >= 0 && position.Y >= 0 && position.X < Raylib.GetScreenWidth() && position.Y < Raylib.GetScreenHeight();
+            // Clicks on other windows are theirs, those lying over ours too; a window that never had the focus (some
+            // virtual displays give none) has not lost it. Releases always pass, so that a press the scene has is let go.
+            if (!inside || (hadFocus && !focused) || clicks.PointerOverOwnWindow() == false) queue.DropPresses();
+            queue.Deliver(input, position);
+        }
+        else if (position != lastPosition) input.PointerPosition = position;
+        lastPosition = position;
     }
 
     private void PollKeys(Input input)

@@ -41,11 +41,19 @@ public sealed record HostOptions
     /// <summary>The privacy page's web address; null keeps the one remembered in the settings store.</summary>
     public string? PrivacyUrl { get; init; }
 
+    /// <summary>The terms of use's web address; null keeps the one remembered in the settings store.</summary>
+    public string? TermsUrl { get; init; }
+
+    /// <summary>The social page's web address; null keeps the one remembered in the settings store.</summary>
+    public string? InstagramUrl { get; init; }
+
     /// <summary>The ads layer's settings as the game launcher takes them; null when the layer is off.</summary>
     public NativeLayerSettings? ToNativeLayerSettings() =>
         NativeLayer
-            ? new NativeLayerSettings { VideoSeconds = VideoSeconds, AdIntervalSeconds = AdIntervalSeconds, VideosFail = VideosFail, ServerUrl = ServerUrl, PrivacyUrl = PrivacyUrl, LockStep = Headless }
-            : ServerUrl != null || PrivacyUrl != null ? new NativeLayerSettings { Enabled = false, ServerUrl = ServerUrl, PrivacyUrl = PrivacyUrl } : null;
+            ? new NativeLayerSettings { VideoSeconds = VideoSeconds, AdIntervalSeconds = AdIntervalSeconds, VideosFail = VideosFail, ServerUrl = ServerUrl, PrivacyUrl = PrivacyUrl, TermsUrl = TermsUrl, InstagramUrl = InstagramUrl, LockStep = Headless }
+            : ServerUrl != null || PrivacyUrl != null || TermsUrl != null || InstagramUrl != null
+                ? new NativeLayerSettings { Enabled = false, ServerUrl = ServerUrl, PrivacyUrl = PrivacyUrl, TermsUrl = TermsUrl, InstagramUrl = InstagramUrl }
+                : null;
 
     /// <summary>
     /// True while the game still has asynchronous work under way (a save, a load); the headless host keeps

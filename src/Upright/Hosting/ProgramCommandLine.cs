@@ -32,6 +32,8 @@ public sealed class ProgramCommandLine
     private readonly Option<bool> noNativeLayer = new("--no-native-layer") { Description = "Run without the ads layer: rewarded videos succeed at once, other ads are skipped" };
     private readonly Option<string?> serverUrl = new("--server-url") { Description = "Ask this http(s) address for the advertising switches (remembered)", HelpName = "URL", CustomParser = r => ParseWebAddress(r, "--server-url") };
     private readonly Option<string?> privacyUrl = new("--privacy-url") { Description = "Open this http(s) address as well when the privacy notice is shown (remembered)", HelpName = "URL", CustomParser = r => ParseWebAddress(r, "--privacy-url") };
+    private readonly Option<string?> termsUrl = new("--terms-url") { Description = "Open this http(s) address as well when the terms of use are shown (remembered)", HelpName = "URL", CustomParser = r => ParseWebAddress(r, "--terms-url") };
+    private readonly Option<string?> instagramUrl = new("--instagram-url") { Description = "The game's social page, an http(s) address (remembered)", HelpName = "URL", CustomParser = r => ParseWebAddress(r, "--instagram-url") };
     private readonly Option<float?> videoSeconds = new("--video-seconds") { Description = "Length of an ad video in seconds (default 5)", HelpName = "S", CustomParser = ParseVideoSeconds };
     private readonly Option<float?> adInterval = new("--ad-interval") { Description = "Least seconds of play between two interstitial ads (default 90; none in a session's first two minutes, and a run between two); 0 shows every one", HelpName = "S", CustomParser = ParseAdInterval };
     private readonly Option<bool> debug = new("--debug") { Description = "Add the tuning aids: F1 opens the debug options (they unlock bottles, add gems, change the level), F2 the kick sliders; --room tuning implies it" };
@@ -41,7 +43,7 @@ public sealed class ProgramCommandLine
     {
         lang.AcceptOnlyFromAmong("cn", "en");
         Root = new RootCommand("Upright: kick the bottle, flip it once, land it standing.");
-        foreach (var o in new Option[] { headless, frames, seconds, script, dataDir, seed, windowed, fullscreen, size, room, lang, noNativeLayer, serverUrl, privacyUrl, videoSeconds, videosFail, adInterval, debug })
+        foreach (var o in new Option[] { headless, frames, seconds, script, dataDir, seed, windowed, fullscreen, size, room, lang, noNativeLayer, serverUrl, privacyUrl, termsUrl, instagramUrl, videoSeconds, videosFail, adInterval, debug })
             Root.Options.Add(o);
     }
 
@@ -87,6 +89,8 @@ public sealed class ProgramCommandLine
             NativeLayer = !result.GetValue(noNativeLayer),
             ServerUrl = result.GetValue(serverUrl),
             PrivacyUrl = result.GetValue(privacyUrl),
+            TermsUrl = result.GetValue(termsUrl),
+            InstagramUrl = result.GetValue(instagramUrl),
             VideoSeconds = result.GetValue(videoSeconds) ?? NativeLayerSettings.DefaultVideoSeconds,
             VideosFail = result.GetValue(videosFail),
             AdIntervalSeconds = result.GetValue(adInterval) ?? NativeLayerSettings.DefaultAdIntervalSeconds,
@@ -154,7 +158,8 @@ public sealed class ProgramCommandLine
         if (r.Tokens.Count == 0) return null;
         var text = r.Tokens[0].Value;
         if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0
-            && (name != "--privacy-url" || LinkOpener.IsWebLink(text, out _)))
+            // The links the player opens are held to the opener's own rule.
+            && (name == "--server-url" || LinkOpener.IsWebLink(text, out _)))
             return text;
         r.AddError($"{name} wants an http or https address, not '{text}'");
         return null;

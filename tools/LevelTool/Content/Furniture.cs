@@ -13,6 +13,9 @@ internal sealed record Part(string Name, string Mesh, double X, double Y, double
     public double RotY { get; init; }
 }
 
+/// <summary>What a piece is made of where the bottle touches it; the touch sounds like it.</summary>
+internal enum SurfaceKind { Wood, Glass, Fabric, Metal }
+
 /// <summary>A top the bottle can land on: its height and x range in the piece's space.</summary>
 internal sealed record Surface(double Top, double MinX, double MaxX, double Depth = 0.9, bool OwnCollider = true)
 {
@@ -46,8 +49,16 @@ internal sealed class Furniture
 
     public Surface Main => Tops[0];
 
+    public SurfaceKind Kind { get; init; }
+
     /// <summary>The sound group a landing on it makes.</summary>
-    public string LandSound { get; init; } = "wood_knock";
+    public string LandSound => Kind switch
+    {
+        SurfaceKind.Glass => "glass_clink",
+        SurfaceKind.Fabric => "fabric_thud",
+        SurfaceKind.Metal => "metal_clang",
+        _ => "wood_knock",
+    };
 
     /// <summary>Props build their own tree (bodies, movers, triggers); plain furniture is parts and tops.</summary>
     public Func<Furniture, JsonObject>? Custom { get; init; }
@@ -120,7 +131,7 @@ internal static class FurnitureCatalogue
         Table("table", "Table", 1.6, 0.85, 1.0, Palette.Oak, Palette.OakDark);
         Table("table_long", "LongTable", 2.8, 0.85, 1.0, Palette.Walnut, Palette.WalnutDark, legsInset: 0.2, middleLegs: true);
         Table("side_table", "SideTable", 0.9, 0.65, 0.8, Palette.Cream, Palette.Oak);
-        Table("coffee_table", "CoffeeTable", 1.4, 0.45, 0.8, Palette.Walnut, Palette.WalnutDark, legH: 0.05);
+        Table("coffee_table", "CoffeeTable", 1.4, 0.45, 0.8, Palette.Glass, Palette.WalnutDark, legH: 0.05, kind: SurfaceKind.Glass);
         Desk();
         Stool("stool", "Stool", 0.72, 0.55, Palette.Mustard);
         Stool("bar_stool", "BarStool", 0.6, 0.95, Palette.Terracotta);
@@ -160,9 +171,9 @@ internal static class FurnitureCatalogue
     }
 
     private static void Table(string id, string name, double w, double top, double d, string topColor, string legColor,
-        double legsInset = 0.1, double legH = -1, bool middleLegs = false)
+        double legsInset = 0.1, double legH = -1, bool middleLegs = false, SurfaceKind kind = SurfaceKind.Wood)
     {
-        var f = Add(new Furniture { Id = id, Name = name, HalfWidth = w / 2, Height = top });
+        var f = Add(new Furniture { Id = id, Name = name, HalfWidth = w / 2, Height = top, Kind = kind });
         const double board = 0.06;
         f.Parts.Add(new Part("Top", "Box", 0, top - board / 2, 0, w, board, d, topColor));
         var legTop = top - board;
@@ -221,7 +232,7 @@ internal static class FurnitureCatalogue
     private static void Block(string id, string name, double w, double h, double d, string body, int doors, string trim,
         bool fridge = false, bool porthole = false, int drawers = 0)
     {
-        var f = Add(new Furniture { Id = id, Name = name, HalfWidth = w / 2, Height = h, LandSound = fridge || porthole ? "metal_clang" : "wood_knock" });
+        var f = Add(new Furniture { Id = id, Name = name, HalfWidth = w / 2, Height = h, Kind = fridge || porthole ? SurfaceKind.Metal : SurfaceKind.Wood });
         f.Parts.Add(new Part("Body", "Box", 0, h / 2, 0, w, h, d, body) { Solid = true });
         f.Parts.Add(new Part("Plinth", "Box", 0, 0.04, -d / 2 + 0.02, w - 0.04, 0.08, 0.02, trim));
         if (doors == 2)
@@ -283,7 +294,7 @@ internal static class FurnitureCatalogue
     private static void Sofa()
     {
         const double w = 2.3, seat = 0.5, arm = 0.75, armW = 0.25, d = 0.95;
-        var f = Add(new Furniture { Id = "sofa", Name = "Sofa", HalfWidth = w / 2, Height = arm });
+        var f = Add(new Furniture { Id = "sofa", Name = "Sofa", Kind = SurfaceKind.Fabric, HalfWidth = w / 2, Height = arm });
         f.Parts.Add(new Part("Base", "Box", 0, 0.22, 0, w, 0.3, d, Palette.Plum));
         f.Parts.Add(new Part("Cushion", "Box", -0.45, seat - 0.1, -0.05, 0.88, 0.2, d - 0.2, Palette.PlumLight));
         f.Parts.Add(new Part("Cushion", "Box", 0.45, seat - 0.1, -0.05, 0.88, 0.2, d - 0.2, Palette.PlumLight));
@@ -301,7 +312,7 @@ internal static class FurnitureCatalogue
     private static void Armchair()
     {
         const double w = 1.1, seat = 0.5, arm = 0.7, armW = 0.18, d = 0.9;
-        var f = Add(new Furniture { Id = "armchair", Name = "Armchair", HalfWidth = w / 2, Height = arm });
+        var f = Add(new Furniture { Id = "armchair", Name = "Armchair", Kind = SurfaceKind.Fabric, HalfWidth = w / 2, Height = arm });
         f.Parts.Add(new Part("Base", "Box", 0, 0.22, 0, w, 0.3, d, Palette.Teal));
         f.Parts.Add(new Part("Cushion", "Box", 0, seat - 0.1, -0.05, w - 2 * armW, 0.2, d - 0.2, Palette.TealLight));
         f.Parts.Add(new Part("Back", "Box", 0, 0.75, 0.36, w, 0.7, 0.2, Palette.Teal));
@@ -371,7 +382,7 @@ internal static class FurnitureCatalogue
     private static void Bed()
     {
         const double w = 2.2, top = 0.55, d = 1.0, head = 1.1;
-        var f = Add(new Furniture { Id = "bed", Name = "Bed", HalfWidth = w / 2, Height = head });
+        var f = Add(new Furniture { Id = "bed", Name = "Bed", Kind = SurfaceKind.Fabric, HalfWidth = w / 2, Height = head });
         f.Parts.Add(new Part("Frame", "Box", 0, 0.2, 0, w, 0.25, d, Palette.Oak));
         f.Parts.Add(new Part("Mattress", "Box", 0.05, 0.43, 0, w - 0.14, 0.22, d - 0.06, Palette.White));
         f.Parts.Add(new Part("Blanket", "Box", 0.3, 0.5, 0, w - 0.7, 0.1, d - 0.02, Palette.Mustard));
@@ -395,7 +406,7 @@ internal static class FurnitureCatalogue
 
     private static void Ottoman()
     {
-        var f = Add(new Furniture { Id = "ottoman", Name = "Ottoman", HalfWidth = 0.38, Height = 0.45 });
+        var f = Add(new Furniture { Id = "ottoman", Name = "Ottoman", Kind = SurfaceKind.Fabric, HalfWidth = 0.38, Height = 0.45 });
         f.Parts.Add(new Part("Body", "Cylinder", 0, 0.22, 0, 0.76, 0.44, 0.76, Palette.Terracotta) { Solid = true });
         f.Parts.Add(new Part("Band", "Cylinder", 0, 0.3, 0, 0.78, 0.05, 0.78, Palette.Cream));
         f.Tops.Add(new Surface(0.45, -0.32, 0.32, 0.64, OwnCollider: false));

@@ -15,6 +15,8 @@ internal static class Palette
     public const string White = "#f4f4f0";
     public const string Stone = "#d9d4cc";
     public const string Steel = "#b9c0c6";
+    /// <summary>A glass table top: pale, and seen through.</summary>
+    public const string Glass = "#cfe8eeb0";
     public const string Charcoal = "#33353b";
     public const string Sage = "#86b39b";
     public const string SageDark = "#5f8f77";

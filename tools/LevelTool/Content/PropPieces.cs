@@ -255,7 +255,7 @@ internal static class PropPieces
         const double cab = 0.8, w = 1.2;
         return new Furniture
         {
-            Id = "toaster", Name = "ToasterCabinet", HalfWidth = w / 2, Height = cab + 0.3, LandSound = "metal_clang",
+            Id = "toaster", Name = "ToasterCabinet", HalfWidth = w / 2, Height = cab + 0.3, Kind = SurfaceKind.Metal,
             Tops = { new Surface(cab + 0.28, -0.22, 0.22, 0.3) },
             Custom = f =>
             {
@@ -356,7 +356,7 @@ internal static class PropPieces
         const double cab = 0.85, w = 1.1, mh = 0.36;
         return new Furniture
         {
-            Id = "microwave", Name = "MicrowaveCabinet", HalfWidth = w / 2, Height = cab + mh, LandSound = "metal_clang",
+            Id = "microwave", Name = "MicrowaveCabinet", HalfWidth = w / 2, Height = cab + mh, Kind = SurfaceKind.Metal,
             Tops = { new Surface(cab + mh, -0.35, 0.35, 0.45) },
             Custom = f => Root(f, cab + mh,
             [
@@ -454,7 +454,7 @@ internal static class PropPieces
         const double h = 0.45;
         return new Furniture
         {
-            Id = "pouf", Name = "Pouf", HalfWidth = 0.42, Height = h, LandSound = "book_drop",
+            Id = "pouf", Name = "Pouf", HalfWidth = 0.42, Height = h, Kind = SurfaceKind.Fabric,
             Tops = { new Surface(h, -0.34, 0.34, 0.68, OwnCollider: false) },
             Custom = f =>
             {

@@ -31,11 +31,14 @@ public sealed class DesktopNativeLayer : IDisposable
             Const.SERVER_URL = url;
             scene.Settings.SetString(Const.SERVER_URL_KEY, url);
         }
-        if (settings.PrivacyUrl is { } privacy)
+        var links = new[]
         {
-            scene.Settings.SetString(Constants.PRIVACY_POLICY_URL_KEY, privacy);
-            Constants.ReadLinks(scene.Settings);
-        }
+            (Constants.PRIVACY_POLICY_URL_KEY, settings.PrivacyUrl), (Constants.SUBSCRIPTION_TERMS_URL_KEY, settings.TermsUrl),
+            (Constants.INSTAGRAM_URL_KEY, settings.InstagramUrl),
+        };
+        foreach (var (key, link) in links)
+            if (link != null) scene.Settings.SetString(key, link);
+        if (links.Any(l => l.Item2 != null)) Constants.ReadLinks(scene.Settings);
         if (!settings.Enabled)
         {
             Log.Info("native layer: off; rewarded videos succeed at once, other ads are skipped");

@@ -41,6 +41,12 @@ public sealed record NativeLayerSettings
     /// <summary>The privacy page's web address; remembered in the settings store when given.</summary>
     public string? PrivacyUrl { get; init; }
 
+    /// <summary>The terms of use's web address; remembered in the settings store when given.</summary>
+    public string? TermsUrl { get; init; }
+
+    /// <summary>The social page's web address; remembered in the settings store when given.</summary>
+    public string? InstagramUrl { get; init; }
+
     /// <summary>The privacy page to open; the link setting of the game when null.</summary>
     public Func<string>? PrivacyLink { get; init; }
 }

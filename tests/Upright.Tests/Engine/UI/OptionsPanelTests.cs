@@ -196,6 +196,23 @@ public sealed class OptionsPanelTests
     }
 
     [Fact]
+    public void While_open_the_arrows_are_the_panels_and_a_page_list_under_it_does_not_turn()
+    {
+        var viewport = ui.Rect("Viewport", new(0.5f), new(0.5f), Vector2.Zero, new(400, 300));
+        var list = viewport.GameObject.AddComponent<PageList>();
+        list.Delegate = new ProbeSource(PageListTests.CellTemplate, 3, 400);
+        ui.Frame();
+        Hit(Key.F1);
+        Hit(Key.Right);
+        Assert.Equal(2.08f, options.speed, 4);
+        Assert.Equal(0, list.TargetCellIndex);
+        // Closed, the list has the arrows again.
+        Hit(Key.F1);
+        Hit(Key.Right);
+        Assert.Equal(1, list.TargetCellIndex);
+    }
+
+    [Fact]
     public void A_held_arrow_repeats_after_a_pause()
     {
         Hit(Key.F1);

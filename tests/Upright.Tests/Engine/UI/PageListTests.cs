@@ -33,7 +33,7 @@ public class PageListTests
 {
     private const float Page = 1000;
 
-    private static readonly ObjectTemplate CellTemplate = new("test/cell.json", new TemplateNode
+    internal static readonly ObjectTemplate CellTemplate = new("test/cell.json", new TemplateNode
     {
         Name = "Cell",
         Components = { new ComponentSpec(typeof(RectTransform)), new ComponentSpec(typeof(Image)), new ComponentSpec(typeof(ProbeCell)) },

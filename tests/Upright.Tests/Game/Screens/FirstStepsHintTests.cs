@@ -61,4 +61,80 @@ public class FirstStepsHintTests : ProfileTestBase
         Assert.False(game.Visible(Hints + "KickHint"));
         Assert.False(game.Visible(Hints + "AirKickHint"));
     }
+
+    private const string SlowHint = Hints + "SlowHint";
+
+    /// <summary>A kick whatever the bottle is doing, then a quarter second: a run of many kicks without landing.</summary>
+    private static void KickAgain(MenuHudGame game)
+    {
+        game.Bottle.ResetJumps();
+        game.Bottle.Kick();
+        game.Step(15);
+    }
+
+    [Fact]
+    public void The_slow_motion_hint_comes_once_ever_in_the_first_run_of_a_few_kicks()
+    {
+        using (var game = new MenuHudGame(Store, profile: p => p.CurrentLevel = 3))
+        {
+            game.Play();
+            game.Step(20);
+            for (var i = 1; i < FirstStepsHint.SlowHintAfterKicks; i++) KickAgain(game);
+            Assert.False(game.Visible(SlowHint));
+
+            KickAgain(game);
+            Assert.True(game.Visible(SlowHint));
+            Assert.Equal(1, Store.GetInt(FirstStepsHint.SlowHintShownKey));
+
+            // It lies over the backdrop: a tap on it still kicks.
+            game.Bottle.ResetJumps();
+            var kicks = game.Bottle.KickCount;
+            game.Click(SlowHint + "/Label");
+            Assert.Equal(kicks + 1, game.Bottle.KickCount);
+
+            game.StepSeconds(FirstStepsHint.SlowHintSeconds);
+            Assert.False(game.Visible(SlowHint));
+        }
+
+        using (var again = new MenuHudGame(Store, profile: p => p.CurrentLevel = 3))
+        {
+            again.Play();
+            again.Step(20);
+            for (var i = 0; i < FirstStepsHint.SlowHintAfterKicks + 1; i++) KickAgain(again);
+            Assert.False(again.Visible(SlowHint));
+        }
+    }
+
+    [Fact]
+    public void Shift_puts_the_slow_motion_hint_away()
+    {
+        using var game = new MenuHudGame(Store, profile: p => p.CurrentLevel = 3);
+        game.Play();
+        game.Step(20);
+        for (var i = 0; i < FirstStepsHint.SlowHintAfterKicks; i++) KickAgain(game);
+        Assert.True(game.Visible(SlowHint));
+
+        game.Scene.Input.PressKey(Key.LeftShift);
+        game.Step();
+        game.Scene.Input.ReleaseKey(Key.LeftShift);
+        game.Step();
+
+        Assert.False(game.Visible(SlowHint));
+    }
+
+    [Fact]
+    public void A_short_run_starts_the_count_again()
+    {
+        using var game = new MenuHudGame(Store, profile: p => p.CurrentLevel = 3);
+        game.Play();
+        game.Step(20);
+        for (var i = 1; i < FirstStepsHint.SlowHintAfterKicks; i++) KickAgain(game);
+        game.BackToMenu();
+        game.Play();
+        game.Step(20);
+
+        KickAgain(game);
+
+        Assert.False(game.Visible(SlowHint));
+    }
 }

@@ -198,6 +198,62 @@ public class GameOverTests : ProfileTestBase
     }
 
     [Fact]
+    public void Once_the_reward_is_claimed_the_way_on_takes_the_buttons_place_and_the_next_win_puts_it_back()
+    {
+        using var g = new ResultGame(lang: "en");
+        var screen = g.Win();
+        var way = screen.noThanksButton!;
+        var home = way.anchoredPosition;
+        var card = screen.card!.sizeDelta;
+        float Top(RectTransform r) => r.anchoredPosition.Y + r.sizeDelta.Y / 2;
+        var cardTop = Top(screen.card);
+        var rewardRow = screen.gemsLabel!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+        // Measured once the entrance has settled.
+        g.StepSeconds(1);
+        var rowOnScreen = rewardRow.TryGetScreenCenter(out var rowAt) ? rowAt : default;
+        string Label() => way.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.text;
+        Assert.Equal("No thanks", Label());
+
+        g.Click(screen.btnReward!);
+        g.StepSeconds(GameOverUI.RewardDelay + 0.1f);
+
+        Assert.False(screen.btnReward!.GameObject.ActiveSelf);
+        Assert.Equal(screen.btnReward.GetComponent<RectTransform>()!.anchoredPosition, way.anchoredPosition);
+        Assert.Equal("Continue", Label());
+        // The card lost the freed height from its bottom: its top and the reward stay where they were.
+        Assert.Equal(card.Y - (way.anchoredPosition.Y - home.Y), screen.card.sizeDelta.Y, 0.01f);
+        Assert.Equal(cardTop, Top(screen.card), 0.01f);
+        Assert.True(rewardRow.TryGetScreenCenter(out var rowNow));
+        Assert.True(Vector2.Distance(rowOnScreen, rowNow) < 0.5f, $"the reward moved from {rowOnScreen} to {rowNow}");
+        // Still the way on.
+        g.Click(way);
+        Assert.Equal(GameManager.State.MainMenu, g.Game.CurrentState);
+
+        g.Win();
+        Assert.Equal(home, way.anchoredPosition);
+        Assert.Equal("No thanks", Label());
+        Assert.Equal(card, screen.card.sizeDelta);
+    }
+
+    [Fact]
+    public void While_a_result_screen_shows_the_balance_the_huds_counter_is_put_away_until_the_next_run()
+    {
+        using var g = new ResultGame();
+        g.Win();
+        var hud = g.Screens.GamePlayHUD!;
+        Assert.True(hud.rootView!.ActiveSelf);
+        Assert.False(hud.gemsCounter!.ActiveSelf);
+
+        ((GameOverUI)g.Top!).ContinueGame();
+        g.Game.StartGame();
+        g.Step();
+        Assert.True(hud.gemsCounter.ActiveInHierarchy);
+
+        g.Lose();
+        Assert.False(hud.gemsCounter.ActiveSelf);
+    }
+
+    [Fact]
     public void A_reward_video_that_never_completes_pays_nothing_and_the_button_stays_usable()
     {
         using var g = new ResultGame();

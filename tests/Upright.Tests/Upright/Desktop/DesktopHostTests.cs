@@ -108,13 +108,14 @@ public class DesktopHostTests
             catch (IOException) { }
         }
         Assert.True(probe!.Finished, $"the scene saw: {string.Join("; ", probe.Seen)}");
-        Assert.Equal(["press 120,340", "release 120,340", "key Space", "key A"], probe.Seen);
+        // A held click is one press and one release; a click quicker than a frame arrives whole, in one frame.
+        Assert.Equal(["press 120,340", "release 120,340", "click 200,300", "key Space", "key A"], probe.Seen);
     }
 
     /// <summary>
     /// Once the window is up, clicks in it and types, and records what the scene's input shows. Each step waits
-    /// until the scene has seen the one before: the library does not see a click pressed and released between
-    /// two frames, and a busy machine draws slowly. Keys are typed as fast as a program can (the library queues them).
+    /// until the scene has seen the one before, as a busy machine draws slowly. The quick click and the keys come
+    /// as fast as a program can send them.
     /// </summary>
     private sealed class InputProbe : Component
     {
@@ -125,11 +126,13 @@ public class DesktopHostTests
         private int step;
         private float lastChange;
 
-        // What to run once the scene has seen this many events; the window is found by its title.
+        // What to run once the scene has seen this many events; the window is this process's, raised over any
+        // other on the display.
         private static readonly string[][] Steps =
         [
-            ["search", "--sync", "--name", "^Upright$", "windowfocus", "--sync", "mousemove", "--window", "%1", "120", "340", "mousedown", "1"],
+            [.. DesktopFactAttribute.OwnWindow, "windowraise", "%1", "windowfocus", "--sync", "mousemove", "--window", "%1", "120", "340", "mousedown", "1"],
             ["mouseup", "1"],
+            [.. DesktopFactAttribute.OwnWindow, "windowraise", "%1", "mousemove", "--window", "%1", "200", "300", "click", "1"],
             ["key", "space"],
             ["key", "a"],
         ];
@@ -137,8 +140,9 @@ public class DesktopHostTests
         protected internal override void Update()
         {
             var input = Scene.Input;
-            if (input.PointerPressed) Seen.Add($"press {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
-            if (input.PointerReleased) Seen.Add($"release {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
+            if (input.PointerPressed && input.PointerReleased) Seen.Add($"click {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
+            else if (input.PointerPressed) Seen.Add($"press {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
+            else if (input.PointerReleased) Seen.Add($"release {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
             if (input.GetKeyDown(Key.Space)) Seen.Add("key Space");
             if (input.GetKeyDown(Key.A)) Seen.Add("key A");
             Finished = Seen.Count >= Steps.Length;

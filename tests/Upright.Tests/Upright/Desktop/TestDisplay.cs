@@ -14,6 +14,13 @@ public sealed class DesktopFactAttribute : FactAttribute
             Skip = $"needs a display: set DISPLAY, or install Xvfb ({TestDisplay.XvfbPath}) for the test to start one";
     }
 
+    /// <summary>xdotool's words for this process's window, by its _NET_WM_PID rather than its title, which others share.</summary>
+    public static string[] OwnWindow => WindowOf(Environment.ProcessId);
+
+    /// <summary>xdotool's words for a process's window: its title and its pid both, the title being search's pattern.</summary>
+    public static string[] WindowOf(int pid) =>
+        ["search", "--sync", "--onlyvisible", "--all", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Upright$"];
+
     /// <summary>The test drives the real mouse and keyboard with xdotool.</summary>
     public bool NeedsXdotool
     {

@@ -17,6 +17,9 @@ internal static class WindowProcess
     {
         ["demo-room"] = _ => DesktopHostTests.DemoRoomIsDrawnLit(),
         ["input"] = _ => DesktopHostTests.ClicksAndKeysReachTheScene(),
+        ["instant-clicks"] = _ => InstantClickTests.InstantClicksPlayAndKick(),
+        ["covered-click"] = _ => InstantClickTests.AClickOnAWindowOverTheGameIsNotTheGames(),
+        ["cover"] = _ => InstantClickTests.Cover(),
         ["script-end"] = _ => DesktopHostTests.ScriptedRunEndsAfterItsLastEvent(),
         ["ads"] = _ => NativeLayerDesktopTests.AdsAreDrawnOverTheGame(),
         ["canvas"] = a => CanvasDesktopTests.ShowcaseIsDrawn(int.Parse(a[0]), int.Parse(a[1])),
@@ -50,6 +53,9 @@ internal static class WindowProcess
         }
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
     }
+
+    /// <summary>Starts a case beside the running one (a window to lie over it); the caller ends it.</summary>
+    public static Process StartBeside(string name, params string[] args) => Start(name, args).Item1;
 
     private static (Process, Task<string>, Task<string>) Start(string name, string[] args)
     {

@@ -35,6 +35,10 @@ public sealed class NativeLayerOptionsTests : IDisposable
         { ["--no-native-layer"], null },
         { ["--no-native-layer", "--privacy-url", "http://legal.example/p"], new NativeLayerSettings { Enabled = false, PrivacyUrl = "http://legal.example/p" } },
         { ["--no-native-layer", "--server-url", "https://switch.example/s/SwitchingState.aspx"], new NativeLayerSettings { Enabled = false, ServerUrl = "https://switch.example/s/SwitchingState.aspx" } },
+        { ["--terms-url", "https://legal.example/terms", "--instagram-url", "https://social.example/upright"],
+            new NativeLayerSettings { TermsUrl = "https://legal.example/terms", InstagramUrl = "https://social.example/upright", LockStep = true } },
+        { ["--no-native-layer", "--terms-url", "https://legal.example/terms"], new NativeLayerSettings { Enabled = false, TermsUrl = "https://legal.example/terms" } },
+        { ["--no-native-layer", "--instagram-url", "https://social.example/u"], new NativeLayerSettings { Enabled = false, InstagramUrl = "https://social.example/u" } },
     };
 
     [Theory, MemberData(nameof(GoodArguments))]
@@ -62,6 +66,8 @@ public sealed class NativeLayerOptionsTests : IDisposable
         { ["--privacy-url", "file:///etc/passwd"], "--privacy-url wants an http or https address, not 'file:///etc/passwd'" },
         { ["--privacy-url", "mailto:a@legal.example"], "not 'mailto:a@legal.example'" },
         { ["--privacy-url", "https://legal.example/a b"], "not 'https://legal.example/a b'" },
+        { ["--terms-url", "file:///etc/passwd"], "--terms-url wants an http or https address, not 'file:///etc/passwd'" },
+        { ["--instagram-url", "javascript:alert(1)"], "--instagram-url wants an http or https address, not 'javascript:alert(1)'" },
     };
 
     [Theory, MemberData(nameof(BadArguments))]
@@ -126,6 +132,30 @@ public sealed class NativeLayerOptionsTests : IDisposable
         Constants.ReadLinks(store);
         Assert.Equal("https://legal.example/p", Constants.PRIVACY_POLICY_URL);
     }
+
+    [Theory]
+    [InlineData(Constants.SUBSCRIPTION_TERMS_URL_KEY)]
+    [InlineData(Constants.INSTAGRAM_URL_KEY)]
+    public void The_terms_and_social_addresses_are_remembered_and_none_is_built_in(string key)
+    {
+        Constants.ReadLinks(new MemorySettingsStore());
+        Assert.Equal("", Link(key));
+
+        var store = new MemorySettingsStore();
+        var scene = new Scene(new SceneServices { Resources = FolderResources.BesideProgram(), Settings = store });
+        var settings = key == Constants.INSTAGRAM_URL_KEY
+            ? new NativeLayerSettings { Enabled = false, InstagramUrl = "https://social.example/u" }
+            : new NativeLayerSettings { Enabled = false, TermsUrl = "https://social.example/u" };
+        DesktopNativeLayer.Install(scene, settings);
+        Assert.Equal("https://social.example/u", Link(key));
+
+        Constants.ReadLinks(new MemorySettingsStore());
+        Constants.ReadLinks(store);
+        Assert.Equal("https://social.example/u", Link(key));
+        Constants.ReadLinks(new MemorySettingsStore());
+    }
+
+    private static string Link(string key) => key == Constants.INSTAGRAM_URL_KEY ? Constants.INSTAGRAM_URL : Constants.SUBSCRIPTION_TERMS_URL;
 
     [Theory]
     [InlineData(0f)]

@@ -61,7 +61,7 @@ public sealed class PrivacyLinkTests
     }
 
     [Fact]
-    public void The_notice_waits_behind_an_ad_that_is_up()
+    public void A_notice_asked_for_while_an_ad_is_up_is_dropped_with_a_warning()
     {
         using var rig = new NativeLayerRig();
         rig.Ads.AddInsertScreenAds(null);
@@ -70,6 +70,7 @@ public sealed class PrivacyLinkTests
         rig.Settle();
         Assert.True(rig.Overlay.IsInterstitialShowing);
         Assert.False(rig.Overlay.IsPrivacyNoticeShowing);
+        Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("privacy notice asked for while an ad is up"));
     }
 
     [Fact]

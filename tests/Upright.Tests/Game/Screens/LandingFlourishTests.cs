@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Upright.Tests.Game.Screens;
+
+/// <summary>The "Perfect" flourish of the shipped HUD over a landing near the middle of a table.</summary>
+[Collection("GameStatics")]
+public sealed class LandingFlourishTests : ProfileTestBase
+{
+    private const string Perfect = MenuHudGame.Hud + "Landing/Perfect";
+
+    /// <summary>Kicks, and lands the bottle on a box right under it (dead in its middle) a quarter second later.</summary>
+    private static void LandInTheMiddle(MenuHudGame game, int kicks)
+    {
+        for (var i = 0; i < kicks; i++)
+        {
+            game.Bottle.Kick();
+            game.Step(15);
+        }
+        var top = game.Scene.CreateObject("Top");
+        top.Transform.Position = game.Bottle.Transform.Position - Vector3.UnitY;
+        var collider = top.AddComponent<BoxCollider>();
+        var collision = new Collision { GameObject = top, Collider = collider, ContactCount = 1 };
+        collision.points[0] = new ContactPoint(top.Transform.Position + Vector3.UnitY * 0.5f, Vector3.UnitY, 0f, game.Bottle.box, collider);
+        ((Component)game.Bottle).OnCollisionEnter(collision);
+    }
+
+    [Theory]
+    [InlineData("cn", "完美！")]
+    [InlineData("en", "Perfect!")]
+    public void A_perfect_landing_pops_the_word_up_and_lets_it_go(string lang, string word)
+    {
+        using var game = new MenuHudGame(Store, lang: lang, profile: p => p.CurrentLevel = 4);
+        game.Play();
+        game.Step(20);
+        Assert.False(game.Visible(Perfect));
+
+        LandInTheMiddle(game, kicks: 1);
+        game.Step();
+
+        Assert.True(game.Visible(Perfect));
+        Assert.Equal(word, game.Component<Text>(Perfect + "/Label").text);
+        var once = game.Object(Perfect).Transform.LocalScale.X;
+        // It shows only: a tap on it still reaches the backdrop.
+        Assert.False(game.Component<CanvasGroup>(Perfect).blocksRaycasts);
+        game.StepSeconds(LandingFlourish.ShowTime + 0.1f);
+        Assert.False(game.Visible(Perfect));
+
+        // After a flight with a second kick it comes bigger.
+        game.Step(30);
+        LandInTheMiddle(game, kicks: 2);
+        game.Step();
+        Assert.True(game.Visible(Perfect));
+        var flourish = game.Component<LandingFlourish>(MenuHudGame.Hud + "Landing");
+        Assert.Equal(once * flourish.doubleScale, game.Object(Perfect).Transform.LocalScale.X, 4);
+    }
+}

@@ -1,0 +1,45 @@
+#!/usr/bin/env bash
+# Bursts of screenshots of a landing and a crash on level 0, portrait and landscape, to choose the shots of
+# docs/screens/ from (landing-TAG-SIZE.png, crash-TAG-SIZE.png).
+# Usage: tools/screens/feel.sh [GAME [TAG]] — another build of the game (an older one, for "before" shots) and the
+# tag in the file names ("after" by default). Shots go to $SHOTS (default /tmp/upright-feel-shots). The desktop host
+# runs on the wall clock of a software renderer, so the moment a time catches moves with the machine's load: look
+# at the burst and copy the best one over.
+set -euo pipefail
+root="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+shots=${SHOTS:-/tmp/upright-feel-shots}
+mkdir -p "$shots"
+game=${1:-}
+tag=${2:-after}
+if [[ -z "$game" ]]; then
+  dotnet build -c Release "$root/src/Upright" -nologo -v q >/dev/null
+  game="$root/src/Upright/bin/Release/net10.0/upright"
+fi
+
+display=140
+while [[ -e /tmp/.X${display}-lock || -e /tmp/.X11-unix/X${display} ]]; do display=$((display + 1)); done
+Xvfb ":${display}" -screen 0 2000x2000x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb_pid=$!
+export DISPLAY=":${display}" LIBGL_ALWAYS_SOFTWARE=1
+for _ in $(seq 1 50); do [[ -e /tmp/.X11-unix/X${display} ]] && break; sleep 0.1; done
+work="$(mktemp -d)"
+trap 'kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$work"' EXIT
+
+# shoot NAME "TIMES" TAPS...: one run per window size, a screenshot at each time.
+shoot() {
+  local name=$1 times=$2; shift 2
+  for size in 540x960 1920x1080; do
+    {
+      printf '%s\n' "$@"
+      for t in $times; do echo "$t screenshot $shots/$name-$tag-$size-$t.png"; done
+      echo "$(echo "${times##* } + 0.2" | bc) quit"
+    } >"$work/script.txt"
+    rm -rf "$work/data"
+    "$game" --script "$work/script.txt" --size "$size" --data-dir "$work/data" --seed 1 --no-native-layer >"$work/log.txt" 2>&1
+  done
+}
+
+# The first tap starts the run; one kick lands on the first table, a second one straight after overshoots it.
+shoot landing "1.7 1.8 1.9 2.0 2.1" "0.499 tap" "1.065 tap"
+shoot crash "2.7 2.9 3.1 3.3 3.5 3.7 3.9 4.1" "1.0 tap" "1.6 tap" "1.85 tap"
+ls "$shots"
