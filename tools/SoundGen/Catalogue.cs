@@ -3,8 +3,11 @@ namespace Upright.Tools.SoundGen;
 /// <summary>One clip: the sound group it belongs to, its path under the resources folder, and its recipe.</summary>
 internal sealed record Clip(string Group, string Path, Func<Rng, double[]> Make)
 {
-    /// <summary>Each clip has its own noise, seeded from its path, so adding a clip changes no other.</summary>
-    public double[] Render() => Make(new Rng(Dsp.Hash(Path)));
+    /// <summary>
+    /// Each clip has its own noise, seeded from its path, so adding a clip changes no other. Every clip leaves at
+    /// the one loudness of the mix: the game plays them all at full volume and they sit together.
+    /// </summary>
+    public double[] Render() => Loudness.Normalise(Make(new Rng(Dsp.Hash(Path))));
 }
 
 /// <summary>
@@ -45,6 +48,9 @@ internal static class Catalogue
         Add("loudspeaker_1", "loudspeaker_1.wav", Music.SpeakerBeat);
         Add("loudspeaker_2", "loudspeaker_2.wav", Music.SpeakerFanfare);
         Add("loudspeaker_3", "loudspeaker_3.wav", Music.SpeakerTune);
+
+        // The quiet music loop of the menu and the play.
+        Add("music", "music.wav", Music.Theme);
 
         // Rewards (the egg's tap and open sounds, the box tap sound) and gems.
         Add("egg_tap", "egg_tap.wav", Ui.EggTap);

@@ -137,6 +137,18 @@ internal struct Biquad
         Set(1 + alpha * a, -2 * cw, 1 - alpha * a, 1 + alpha / a, -2 * cw, 1 - alpha / a);
     }
 
+    /// <summary>High shelf (shelf slope 1) of <paramref name="gainDb"/> above <paramref name="f"/>.</summary>
+    public static Biquad HighShelf(double f, double gainDb)
+    {
+        var b = new Biquad();
+        double a = Math.Pow(10, gainDb / 40);
+        Prepare(f, 0.7071, out double cw, out double alpha);
+        double sa = 2 * Math.Sqrt(a) * alpha;
+        b.Set(a * ((a + 1) + (a - 1) * cw + sa), -2 * a * ((a - 1) + (a + 1) * cw), a * ((a + 1) + (a - 1) * cw - sa),
+            (a + 1) - (a - 1) * cw + sa, 2 * ((a - 1) - (a + 1) * cw), (a + 1) - (a - 1) * cw - sa);
+        return b;
+    }
+
     public double Process(double x)
     {
         double y = b0 * x + z1;

@@ -76,6 +76,39 @@ internal static class Music
         return Finish(Room(x, 0.1, 0.25, 0.45), -3, maxSeconds: 1.3, fadeOut: 0.2);
     }
 
+    /// <summary>
+    /// "music": the quiet loop under the menu and the play, 8 bars of C, Am, F, G, C, Em, F, G at an easy 96 beats
+    /// a minute: marimba arpeggios, a round bass, a bell tune and a soft shaker, in a small room.
+    /// </summary>
+    public static double[] Theme(Rng r)
+    {
+        var s = new Sequence(96, 32);
+        string[] arpeggios =
+        [
+            "C4 E4 G4 C5 G4 E4 G4 E4", "A3 C4 E4 A4 E4 C4 E4 C4", "F3 A3 C4 F4 C4 A3 C4 A3", "G3 B3 D4 G4 D4 B3 D4 B3",
+            "C4 E4 G4 C5 G4 E4 G4 E4", "E3 G3 B3 E4 B3 G3 B3 G3", "F3 A3 C4 F4 C4 A3 C4 A3", "G3 B3 D4 G4 D4 B3 F4 D4",
+        ];
+        for (int bar = 0; bar < arpeggios.Length; bar++)
+            Melody(s, arpeggios[bar], 0.5, (f, d) => Instruments.Marimba(f, d + 0.35, r, 0.8), 0.32, startBeat: bar * 4);
+        Melody(s, "C2 ~ G2 ~ A1 ~ E2 ~ F1 ~ C2 ~ G1 ~ D2 ~ C2 ~ G2 ~ E2 ~ B1 ~ F1 ~ C2 ~ G1 ~ D2 ~", 1,
+            (f, d) => Instruments.Bass(f, d * 0.8, r, 0.7), 0.45);
+        Melody(s,
+            "E5 ~ G5 ~ C6 ~ B5 G5 A5 ~ ~ ~ E5 ~ - - F5 ~ A5 ~ C6 ~ A5 F5 G5 ~ ~ ~ D5 ~ - - " +
+            "E5 ~ G5 ~ C6 ~ D6 ~ B5 ~ ~ ~ G5 ~ E5 ~ A5 ~ G5 ~ F5 ~ E5 ~ D5 ~ ~ ~ - - - -",
+            0.5, (f, d) => Instruments.Bell(f, d + 0.6, r, 0.8), 0.2);
+        for (int beat = 0; beat < 32; beat++)
+        {
+            s.Add(beat + 0.5, Instruments.Hat(r, 0.5, 0.035), 0.12);
+            if (beat % 2 == 1) s.Add(beat + 0.75, Instruments.Hat(r, 0.3, 0.02), 0.08);
+        }
+        double[] loop = s.RenderLoop();
+        // A gentle low-pass round the loop twice (the second pass is kept) takes the edge off the mallets.
+        double[] twice = [.. loop, .. loop];
+        var soft = Biquad.LowPass(5200, 0.7);
+        soft.Run(twice);
+        return FinishLoop(RoomLoop(twice[loop.Length..], 0.22, 0.7, 0.8, 0.5), -6);
+    }
+
     /// <summary>Television sound: a seamless loop, band-limited like a small TV speaker.</summary>
     private static double[] Tv(Sequence s)
     {

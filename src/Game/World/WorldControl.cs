@@ -203,6 +203,8 @@ public sealed partial class WorldControl : Component
     public void ReviveLevel()
     {
         RestartLevel();
+        // Play goes on from the save point: the title that the rebuild brought back stays away.
+        GameTitle.Instance?.KeepAway();
         var bottle = BottleControl.Instance;
         if (bottle != null) LastCheckpoint = RevivePoint(bottle.Transform.Position.X);
     }

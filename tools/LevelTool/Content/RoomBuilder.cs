@@ -340,12 +340,45 @@ internal sealed class RoomBuilder(string id, string name)
         Box("Frame", 0, 0, 0, 1.0, 0.8, 0.04, Palette.WalnutDark),
         Box("Canvas", 0, 0, -0.025, 0.86, 0.66, 0.01, Palette.Cream),
         Box("Hill", -0.1, -0.16, -0.032, 0.7, 0.3, 0.01, canvas[0]),
-        Box("Sun", 0.25, 0.15, -0.034, 0.18, 0.18, 0.01, canvas[2]))));
+        Obj(("name", "Sun"), ("position", V3(0.25, 0.15, -0.034)), ("rotation", V3(90, 0, 0)), ("scale", V3(0.18, 0.01, 0.18)),
+            ("components", Arr(Furniture.Renderer("Cylinder", canvas[2])))))));
 
-    public static JsonObject Clock() => Obj(("name", "Clock"), ("children", Arr(
-        Box("Clock", 0, 0, 0, 0.56, 0.05, 0.56, Palette.White, 0, 90),
-        Box("Hand", 0, 0.09, -0.04, 0.03, 0.2, 0.01, Palette.Charcoal),
-        Box("Hand", 0.06, 0, -0.045, 0.14, 0.03, 0.01, Palette.Charcoal))));
+    private const string ClockRed = "#c44536";
+
+    /// <summary>A red kitchen wall clock: rim, face, twelve hour marks (the quarters heavier), hands at ten past ten.</summary>
+    public static JsonObject Clock()
+    {
+        var parts = new List<JsonNode?>
+        {
+            Disc("Rim", 0, 0.64, 0.07, ClockRed),
+            Disc("Clock", -0.01, 0.54, 0.07, "#fbf6ea"),
+        };
+        for (var hour = 0; hour < 12; hour++)
+        {
+            var quarter = hour % 3 == 0;
+            parts.Add(Radial($"Tick{hour}", hour * 30, quarter ? 0.185 : 0.209, quarter ? 0.245 : 0.241, quarter ? 0.022 : 0.012, -0.05,
+                quarter ? Palette.Charcoal : "#7a7d86"));
+        }
+        parts.Add(Radial("Hand", 305, -0.03, 0.13, 0.03, -0.056, Palette.Charcoal));
+        parts.Add(Radial("Hand", 60, -0.03, 0.2, 0.02, -0.062, Palette.Charcoal));
+        parts.Add(Radial("SecondHand", 200, -0.06, 0.21, 0.008, -0.068, ClockRed));
+        parts.Add(Disc("Pin", -0.07, 0.035, 0.01, ClockRed));
+        return Obj(("name", "Clock"), ("children", ArrOf(parts)));
+    }
+
+    // A disc facing the room, centred on the clock.
+    private static JsonObject Disc(string n, double z, double diameter, double depth, string color) =>
+        Obj(("name", n), ("position", z != 0 ? V3(0, 0, z) : null), ("rotation", V3(90, 0, 0)), ("scale", V3(diameter, depth, diameter)),
+            ("components", Arr(Furniture.Renderer("Cylinder", color))));
+
+    // A bar along the clock's face from radius `from` to `to`, pointing at `degrees` clockwise from twelve.
+    private static JsonObject Radial(string n, double degrees, double from, double to, double width, double z, string color)
+    {
+        var a = degrees * Math.PI / 180;
+        var mid = (from + to) / 2;
+        return Obj(("name", n), ("position", V3(Math.Sin(a) * mid, Math.Cos(a) * mid, z)), ("rotation", V3(0, 0, degrees == 0 ? 0 : -degrees)),
+            ("scale", V3(width, to - from, 0.01)), ("components", Arr(Furniture.Renderer("Box", color))));
+    }
 
     private static JsonObject Painted(string name, string color) =>
         Obj(("name", name), ("components", Arr(Obj(("type", "MeshRenderer"), ("color", color)))));

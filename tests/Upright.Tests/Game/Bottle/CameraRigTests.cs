@@ -120,6 +120,37 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Theory]
+    [InlineData(540, 960, 60f, 0f)]       // the design aspect: where the scene put it
+    [InlineData(1080, 2340, 70.26f, 0f)]  // narrower: a wider view, no move
+    [InlineData(1080, 1620, 51.95f, 1.407f)]
+    [InlineData(1920, 1080, 40f, 2f)]     // landscape: the narrowest view, as far back as allowed
+    public void On_a_wide_screen_a_narrower_view_moves_the_camera_back_along_its_view(int width, int height, float fov, float back)
+    {
+        cameraObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 7f * MathF.PI / 180f);
+        var start = cameraObject.Transform.Position;
+        var view = Vector3.Transform(Vector3.UnitZ, cameraObject.Transform.Rotation);
+        scene.Input.ScreenSize = new Vector2(width, height);
+        var camera = cameraObject.GetComponent<Camera>()!;
+        var adjuster = cameraObject.AddComponent<CameraFovAdjuster>();
+        adjuster.thisCamera = camera;
+        adjuster.minFov = 40;
+        adjuster.focusDistance = 7.6f;
+        adjuster.maxDolly = 2;
+        scene.Step(1);
+        Assert.Equal(fov, camera.fieldOfView, 0.01f);
+        var moved = cameraObject.Transform.Position - start;
+        Assert.Equal(back, moved.Length(), 0.01f);
+        if (back > 0) Assert.Equal(-1f, Vector3.Dot(Vector3.Normalize(moved), view), 0.001f);
+
+        // The follower moves the camera along x meanwhile; back on the design aspect only the move back is undone.
+        cameraObject.Transform.Position += new Vector3(3, 0, 0);
+        scene.Input.ScreenSize = new Vector2(540, 960);
+        scene.Step(1);
+        var home = cameraObject.Transform.Position - new Vector3(3, 0, 0);
+        Assert.Equal(0f, (home - start).Length(), 0.001f);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Vip_mode_switches_between_the_two_cameras(bool vip)
