@@ -153,7 +153,8 @@ public sealed class LevelRunner : IDisposable
 
     public void ResetView() => HighestOnScreen = BaseHighestOnScreen = 1f;
 
-    private void TrackView()
+    /// <summary>Measures how high the bottle stands on screen now; <see cref="Frame"/> does it after every frame.</summary>
+    public void TrackView()
     {
         var camera = Renderables.Of(Scene).MainCamera;
         if (camera == null) return;

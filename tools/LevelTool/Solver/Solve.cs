@@ -129,7 +129,11 @@ internal static class Solve
                 }
                 var script = InputScript.Load(file);
                 var top = 1f;
-                var outcome = LevelRunner.Replay(level, script, seed, afterFrame: r => top = MathF.Min(top, r.HighestOnScreen));
+                var outcome = LevelRunner.Replay(level, script, seed, afterFrame: r =>
+                {
+                    r.TrackView();
+                    top = MathF.Min(top, r.HighestOnScreen);
+                });
                 var rooms = Rooms(level);
                 if (outcome.Won) Console.WriteLine($"RESULT\t{level}\t{rooms}\t{script.Events.Count}\t{outcome.Seconds.ToString("0.00", CultureInfo.InvariantCulture)}\t{top.ToString("0.00", CultureInfo.InvariantCulture)}");
                 else
