@@ -52,13 +52,13 @@ var pairs = new Command("pairs", "Every pair of limit-mode rooms must be winnabl
 pairs.SetAction(parsed => Solve.Pairs(parsed.GetValue(jobs)));
 root.Subcommands.Add(pairs);
 var chainArgument = new Argument<string>("chain") { Description = "Pool rooms by index, e.g. 11,10,11" };
-var rooms = new Command("rooms", "Solves a chain of pool rooms, with its trace (standing in for level 250)") { chainArgument };
+var rooms = new Command("rooms", "Solves a chain of pool rooms, with its trace (standing in for level 250)") { chainArgument, seed };
 rooms.SetAction(parsed =>
 {
     int[] chain;
     try { chain = parsed.GetValue(chainArgument)!.Split(',').Select(int.Parse).ToArray(); }
     catch (FormatException) { Console.Error.WriteLine("LevelTool: rooms wants room numbers separated by commas, e.g. 11,10,11"); return 2; }
-    var solver = new LevelSolver(250, Console.Out, chain);
+    var solver = new LevelSolver(250, Console.Out, chain, parsed.GetValue(seed));
     var found = solver.Solve();
     Console.WriteLine(found == null ? $"no win: {solver.Furthest}" : $"won: {found.Taps} taps, {found.Seconds:0.00} s");
     return found == null ? 1 : 0;

@@ -9,7 +9,7 @@ mkdir -p "$out"
 dotnet build -c Release "$root/src/Upright" -nologo -v q >/dev/null
 game="$root/src/Upright/bin/Release/net10.0/upright"
 
-display=78
+display=${SCREENS_DISPLAY:-78}
 while [[ -e /tmp/.X${display}-lock || -e /tmp/.X11-unix/X${display} ]]; do display=$((display + 1)); done
 Xvfb ":${display}" -screen 0 2000x2000x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb_pid=$!
@@ -50,11 +50,11 @@ shot television 3 6 1.0
 shot toaster 4 4 1.2
 shot sliding-shelf 5 5 1.0
 shot fan 6 4 0.5
-shot cleaner 7 5 1.0
+shot cleaner 7 4 1.2
 shot loudspeaker 8 6 0.3
 shot shelves 9 4 1.2
-shot chair 10 6 0.5
-shot chime 11 5 0.6
+shot chair 10 6 0.1
+shot chime 11 4 0.4
 shot shelf-group 12 3 1.0
 shot skateboard 14 5 1.2
 shot skateboard 14 5 1.2 1920x1080

@@ -25,11 +25,8 @@ public abstract class SlidingMover : GenericInteractive
         Run();
     }
 
-    protected override void OnEnable()
-    {
-        Init();
-        Run();
-    }
+    // Init already starts the slide: a second run would draw the leg's duration twice.
+    protected override void OnEnable() => Init();
 
     protected override void OnDisable() => Stop();
 

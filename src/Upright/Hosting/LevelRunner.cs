@@ -102,12 +102,35 @@ public sealed class LevelRunner : IDisposable
             releasePending = false;
         }
         var body = Bottle.body;
-        var still = !Bottle.IsInAir && body.Velocity.LengthSquared() < 0.05f * 0.05f && body.AngularVelocity.LengthSquared() < 0.2f * 0.2f;
+        var still = !Bottle.IsInAir && Drift() < 0.05f && body.AngularVelocity.LengthSquared() < 0.2f * 0.2f;
         restFrames = still ? restFrames + 1 : 0;
         var inside = InFinish();
         if (inside && !wasInFinish) FinishArrivals++;
         wasInFinish = inside;
         TrackView();
+    }
+
+    private const int DriftFrames = 6;
+    private readonly Queue<(Vector3 Bottle, Rigidbody? Carrier, Vector3 CarrierAt)> drift = new();
+
+    /// <summary>
+    /// How fast the bottle has moved over the last tenth of a second against the body under its base (a cleaner,
+    /// a sliding shelf; nothing for a top that stays put), so that a bottle riding a moving top rests there too.
+    /// Positions, not velocities: a kinematic body's velocity is not its own to read.
+    /// </summary>
+    private float Drift()
+    {
+        var bottle = Bottle;
+        var bottom = bottle.Transform.TransformPoint(new Vector3(0, -bottle.box.Size.Y * 0.5f, 0));
+        var carrier = Scene.Physics.Raycast(bottom - new Vector3(0, 0.02f, 0), -Vector3.UnitY, out var hit, 0.3f) ? hit.Collider.AttachedRigidbody : null;
+        if (carrier == bottle.body) carrier = null;
+        var now = (bottle.Transform.Position, carrier, carrier?.Transform.Position ?? Vector3.Zero);
+        drift.Enqueue(now);
+        if (drift.Count <= DriftFrames) return float.PositiveInfinity;
+        var then = drift.Dequeue();
+        if (then.Carrier != carrier) return float.PositiveInfinity;
+        var moved = now.Item1 - then.Bottle - (now.Item3 - then.CarrierAt);
+        return moved.Length() / (DriftFrames * FrameTime);
     }
 
     /// <summary>The window sizes the bottle must stay in view in: the portrait default and a landscape screen.</summary>
@@ -130,7 +153,8 @@ public sealed class LevelRunner : IDisposable
 
     public void ResetView() => HighestOnScreen = BaseHighestOnScreen = 1f;
 
-    private void TrackView()
+    /// <summary>Measures how high the bottle stands on screen now; <see cref="Frame"/> does it after every frame.</summary>
+    public void TrackView()
     {
         var camera = Renderables.Of(Scene).MainCamera;
         if (camera == null) return;

@@ -14,6 +14,12 @@ internal sealed class RoomBuilder(string id, string name)
 {
     public const double EntryStart = 0.9;
     public const double ExitMargin = 0.57;
+
+    /// <summary>
+    /// The second kick's delay that rooms plan double kicks with: past the top of the first kick, so the bottle
+    /// goes far without climbing behind the HUD (the camera follows x only).
+    /// </summary>
+    public const double Late = 0.72;
     public const double BottleHalfWidth = 0.18;
 
     public const double WallZ = 1.2;

@@ -30,7 +30,7 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
     public int Trials { get; private set; }
 
     /// <summary>What a move did: where the bottle came to rest, or that it won or crashed.</summary>
-    private sealed record Landing(int Second, bool Won, bool Crashed, Vector3 Rest, bool Upright, bool InView)
+    private sealed record Landing(int Second, bool Won, bool Crashed, Vector3 Rest, bool Upright, float Top, bool InView)
     {
         public bool Robust { get; init; } = true;
     }
@@ -42,7 +42,14 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
     {
         public List<int> Moves { get; } = moves;
         public Queue<int> Options { get; } = options;
+
+        /// <summary>Its moves were tried again the exact way, each from launch.</summary>
+        public bool Exact { get; set; }
     }
+
+    /// <summary>How many resting places may have their moves tried from launch, each a replay of its own.</summary>
+    private const int MaxExactNodes = 40;
+    private int exactNodes;
 
     public sealed record Solution(string Script, int Taps, double Seconds, int Rooms, int Moves);
 
@@ -57,6 +64,15 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
         while (stack.Count > 0 && Replays < MaxReplays)
         {
             var node = stack.Peek();
+            if (node.Options.Count == 0 && !node.Exact && exactNodes < MaxExactNodes)
+            {
+                // The quick trials stand the bottle back on its spot later on, when moving props are elsewhere,
+                // a toaster has popped and a skateboard has ridden: try the moves again as the run will meet them.
+                node.Exact = true;
+                exactNodes++;
+                foreach (var m in ExactOptions(node.Moves))
+                    if (!seen.Contains(string.Join(",", new List<int>(node.Moves) { m }))) node.Options.Enqueue(m);
+            }
             if (node.Options.Count == 0)
             {
                 stack.Pop();
@@ -124,13 +140,76 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
             Furthest = $"stuck at x {furthestX:0.00} in {room?.Name} (room {(room == null ? -1 : runner.World.Rooms.IndexOf(room))})";
         }
         var landings = TryMoves(runner);
-        var order = Order(runner, landings);
-        if (trace != null)
-            foreach (var l in landings)
-                trace.WriteLine($"    {l.Second,2}: {(l.Won ? "won" : l.Crashed ? "crashed" : "rest")} at x {l.Rest.X:0.00} y {l.Rest.Y:0.00}{(l.Upright ? "" : " (not upright)")}{(l.Robust ? "" : " (not every time)")}");
+        var order = Order(runner.BottlePosition, landings);
+        foreach (var l in landings) TraceLanding(l);
         trace?.WriteLine($"  level {level} moves [{string.Join(",", moves)}] at x {runner.BottlePosition.X:0.00} y {runner.BottlePosition.Y:0.00}: options [{string.Join(",", order)}]");
         return (new Node(moves, new Queue<int>(order)), null);
     }
+
+    /// <summary>
+    /// Every move from the resting place after <paramref name="moves"/>, each played in a run of its own from
+    /// launch: slower than the quick trials, but the props are where the run will find them.
+    /// </summary>
+    private List<int> ExactOptions(List<int> moves)
+    {
+        var landings = new List<Landing>();
+        Vector3 from = default;
+        foreach (var second in Seconds())
+        {
+            using var runner = ReplayTo(moves);
+            if (runner == null) return [];
+            from = runner.BottlePosition;
+            Trials++;
+            runner.ResetView();
+            PlayMove(runner, second);
+            FlyUntilRest(runner, 5.0);
+            landings.Add(Observe(runner, second, runner.Finishes > 0));
+        }
+        var order = Order(from, landings);
+        if (trace != null)
+        {
+            foreach (var l in landings) TraceLanding(l);
+            trace.WriteLine($"  level {level} moves [{string.Join(",", moves)}] from launch: options [{string.Join(",", order)}]");
+        }
+        return order;
+    }
+
+    /// <summary>A run played from launch through the moves, standing at rest where the next move starts.</summary>
+    private LevelRunner? ReplayTo(List<int> moves)
+    {
+        var runner = LevelRunner.Start(level, seed);
+        if (chain != null) runner.World.randomLevels[level] = new RandomLevel(chain);
+        runner.Frames(2);
+        while (runner.Time < StartTap - 1e-6) runner.Frame();
+        runner.Tap();
+        while (runner.Time < FirstTap - 1e-6) runner.Frame();
+        foreach (var second in moves)
+        {
+            if (!WaitForRest(runner)) break;
+            runner.Frames(SettleFrames);
+            runner.ResetView();
+            PlayMove(runner, second);
+            FlyUntilRest(runner, 6.0);
+            if (runner.Crashed || runner.Finishes > 0) break;
+        }
+        if (!runner.Crashed && runner.Finishes == 0 && WaitForRest(runner))
+        {
+            runner.Frames(SettleFrames);
+            return runner;
+        }
+        runner.Dispose();
+        return null;
+    }
+
+    private static List<int> Seconds()
+    {
+        var seconds = new List<int> { 0 };
+        for (var s = MinSecond; s <= MaxSecond; s += SecondStep) seconds.Add(s);
+        return seconds;
+    }
+
+    private void TraceLanding(Landing l) =>
+        trace?.WriteLine($"    {l.Second,2}: {(l.Won ? "won" : l.Crashed ? "crashed" : "rest")} at x {l.Rest.X:0.00} y {l.Rest.Y:0.00}{(l.Upright ? "" : " (not upright)")}{(l.Top >= LevelRunner.HudBand ? "" : $" (behind the HUD, {l.Top:0.00})")}{(l.Robust ? "" : " (not every time)")}");
 
     private static void PlayMove(LevelRunner runner, int second)
     {
@@ -180,9 +259,7 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
         var rest = runner.BottlePosition;
         var half = bottle.box.Size.Y * 0.5f;
         var results = new List<Landing>();
-        var seconds = new List<int> { 0 };
-        for (var s = MinSecond; s <= MaxSecond; s += SecondStep) seconds.Add(s);
-        foreach (var second in seconds)
+        foreach (var second in Seconds())
         {
             Landing? first = null;
             var agree = true;
@@ -216,25 +293,40 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
             runner.Kick();
         }
         FlyUntilRest(runner, 5.0, trial: true);
-        var won = runner.FinishArrivals > finishes;
-        // A landing has to hold a while longer than the rest test asks for.
+        return Observe(runner, second, runner.FinishArrivals > finishes, () => runner.FinishArrivals > finishes);
+    }
+
+    /// <summary>Where a move came down: a landing has to hold a while longer than the rest test asks for.</summary>
+    private static Landing Observe(LevelRunner runner, int second, bool won, Func<bool>? wonLater = null)
+    {
         var landed = runner.BottlePosition;
         if (!won && !runner.Crashed) runner.Frames(20);
-        won |= runner.FinishArrivals > finishes;
+        won |= wonLater?.Invoke() ?? runner.Finishes > 0;
         var held = !runner.Bottle.IsInAir && Vector3.Distance(landed, runner.BottlePosition) < 0.05f;
-        var angle = bottle.NormBodyAngle();
+        var angle = runner.Bottle.NormBodyAngle();
         var upright = held && (angle < 12f || angle > 348f);
-        return new Landing(second, won, !won && runner.Crashed, runner.BottlePosition, upright, runner.StayedInView);
+        return new Landing(second, won, !won && runner.Crashed, runner.BottlePosition, upright, runner.HighestOnScreen, runner.StayedInView);
+    }
+
+    /// <summary>
+    /// The moves that keep the bottle's top below the HUD's level bar (in both orientations) first; those that
+    /// only keep some of it in view after them, as a last resort, for the table to report.
+    /// </summary>
+    private static List<int> Order(Vector3 from, List<Landing> landings)
+    {
+        var order = Order(from, landings, l => l.Top >= LevelRunner.HudBand);
+        foreach (var m in Order(from, landings, l => l.InView))
+            if (!order.Contains(m)) order.Add(m);
+        return order;
     }
 
     /// <summary>
     /// Winning moves first, then a single kick that gets on, then the double kicks grouped by the top they come
     /// down on, each by the middle of its group, wide groups before narrow ones and near tops before far ones.
     /// </summary>
-    private static List<int> Order(LevelRunner runner, List<Landing> landings)
+    private static List<int> Order(Vector3 from, List<Landing> landings, Func<Landing, bool> seen)
     {
-        var from = runner.BottlePosition;
-        bool Good(Landing l) => l.Robust && l.InView && (l.Won || (!l.Crashed && l.Rest.X > from.X + 0.3f && l.Upright));
+        bool Good(Landing l) => l.Robust && seen(l) && (l.Won || (!l.Crashed && l.Rest.X > from.X + 0.3f && l.Upright));
         var order = new List<int>();
         var groups = new List<List<Landing>>();
         List<Landing>? current = null;

@@ -36,7 +36,7 @@ internal static class Solve
         });
 
         Console.WriteLine($"seed {seed}");
-        Console.WriteLine(replay ? "level  rooms  taps  seconds  (replayed)" : "level  rooms  taps  seconds  replays  trials  top");
+        Console.WriteLine(replay ? "level  rooms  taps  seconds  top  (replayed)" : "level  rooms  taps  seconds  replays  trials  top");
         var failed = 0;
         foreach (var level in levels)
         {
@@ -48,10 +48,15 @@ internal static class Solve
                 continue;
             }
             Console.WriteLine(replay
-                ? $"{level,5}  {r[2],5}  {r[3],4}  {r[4],7}"
+                ? $"{level,5}  {r[2],5}  {r[3],4}  {r[4],7}  {r[5],4}"
                 : $"{level,5}  {r[2],5}  {r[3],4}  {r[4],7}  {r[5],7}  {r[6],6}  {r[7],4}");
         }
         Console.WriteLine($"{levels.Count - failed} of {levels.Count} levels won; {watch.Elapsed.TotalSeconds:0} s");
+        // The camera follows x only: a winning run whose bottle climbs behind the HUD's level bar is the rooms' fault.
+        var behind = levels.Where(l => results[l][0] == "RESULT"
+            && float.Parse(results[l][replay ? 5 : 7], CultureInfo.InvariantCulture) < LevelRunner.HudBand).ToList();
+        Console.WriteLine(behind.Count == 0 ? "every won level keeps the bottle below the HUD"
+            : $"{behind.Count} won level(s) take the bottle's top behind the HUD: {string.Join(",", behind)}");
         return failed == 0 ? 0 : 1;
     }
 
@@ -123,9 +128,14 @@ internal static class Solve
                     continue;
                 }
                 var script = InputScript.Load(file);
-                var outcome = LevelRunner.Replay(level, script, seed);
+                var top = 1f;
+                var outcome = LevelRunner.Replay(level, script, seed, afterFrame: r =>
+                {
+                    r.TrackView();
+                    top = MathF.Min(top, r.HighestOnScreen);
+                });
                 var rooms = Rooms(level);
-                if (outcome.Won) Console.WriteLine($"RESULT\t{level}\t{rooms}\t{script.Events.Count}\t{outcome.Seconds.ToString("0.00", CultureInfo.InvariantCulture)}");
+                if (outcome.Won) Console.WriteLine($"RESULT\t{level}\t{rooms}\t{script.Events.Count}\t{outcome.Seconds.ToString("0.00", CultureInfo.InvariantCulture)}\t{top.ToString("0.00", CultureInfo.InvariantCulture)}");
                 else
                 {
                     failed++;

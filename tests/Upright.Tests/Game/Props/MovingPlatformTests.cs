@@ -20,20 +20,24 @@ public sealed class MovingPlatformTests : IDisposable
     }
 
     [Fact]
-    public void A_sliding_shelf_takes_two_to_four_seconds_a_leg_drawn_anew_at_each_activation()
+    public void A_sliding_shelf_takes_two_to_four_seconds_a_leg_drawn_once_at_each_activation()
     {
         var durations = new List<float>();
         foreach (var seed in Enumerable.Range(1, 20))
         {
             var s = new PropScene(seed);
+            // The same generator beside the scene's: one draw per activation keeps the two in step.
+            var draws = new GameRandom(seed);
             var (shelf, _) = s.Kinematic("Shelf", Vector3.Zero, new Vector3(1, 0.1f, 1));
             var mover = shelf.AddComponent<HorizontalMover>();
             shelf.SetActive(true);
             var first = mover.mover!.Duration;
+            Assert.Equal(3f + draws.Range(-1f, 1f), first);
             shelf.SetActive(false);
             Assert.Null(mover.mover);
             shelf.SetActive(true);
             var second = mover.mover!.Duration;
+            Assert.Equal(3f + draws.Range(-1f, 1f), second);
             Assert.NotEqual(first, second);
             durations.Add(first);
             durations.Add(second);

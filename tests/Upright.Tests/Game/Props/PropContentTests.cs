@@ -63,9 +63,12 @@ public sealed partial class PropContentTests : ProfileTestBase
     [Fact]
     public void The_random_rooms_mix_the_props()
     {
-        var rooms = Enumerable.Range(WorldControl.LimitFirstIndex, WorldControl.LimitLastIndex - WorldControl.LimitFirstIndex + 1)
-            .Select(i => PropsIn($"rooms/pool_{i:00}.json").Except(["ColliderSound", "RoomObject"]).Count()).ToList();
-        Assert.True(rooms.Count(n => n > 0) >= rooms.Count * 2 / 3, "most rooms limit mode draws have props");
+        var props = Enumerable.Range(WorldControl.LimitFirstIndex, WorldControl.LimitLastIndex - WorldControl.LimitFirstIndex + 1)
+            .Select(i => PropsIn($"rooms/pool_{i:00}.json").Except(["ColliderSound", "RoomObject"]).ToList()).ToList();
+        Assert.True(props.Count(p => p.Count > 0) >= props.Count * 2 / 3, "most rooms limit mode draws have props");
+        // The props that keep moving or throw the bottle on are in the mix too, not only in the hand-made levels.
+        var all = props.SelectMany(p => p).ToHashSet();
+        Assert.Superset(new HashSet<string> { "CleanerMover", "RoomToaster", "SkateboardMover", "HorizontalMover", "VerticalMover" }, all);
     }
 
     [Fact]

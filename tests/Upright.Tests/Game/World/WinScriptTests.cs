@@ -34,6 +34,32 @@ public sealed class WinScriptTests : ProfileTestBase
     }
 
     [Fact]
+    public void A_bottle_riding_the_cleaner_is_at_rest_while_the_cleaner_moves()
+    {
+        using var runner = LevelRunner.Start(7);
+        runner.Frames(2);
+        var cleaner = runner.Scene.FindObjectOfType<CleanerMover>()!;
+        var tray = cleaner.cleanerHand!.Find("Landing")!;
+        var top = tray.Position.Y + tray.LossyScale.Y * 0.5f;
+        runner.Bottle.ReviveAtPosition(new System.Numerics.Vector3(tray.Position.X, top + 0.01f, 0));
+
+        var restedAt = -1f;
+        for (var i = 0; i < 60 && restedAt < 0; i++)
+        {
+            runner.Frame();
+            if (runner.Resting) restedAt = runner.BottlePosition.X;
+        }
+        var x = cleaner.Transform.Position.X;
+        runner.Frames(20);
+
+        Assert.True(restedAt >= 0, "never at rest on the cleaner");
+        // It did ride: both have gone on together, and the rest still holds.
+        Assert.NotEqual(x, cleaner.Transform.Position.X, 2);
+        Assert.True(runner.Resting);
+        Assert.False(runner.Crashed);
+    }
+
+    [Fact]
     public void Without_the_taps_the_bottle_never_gets_there()
     {
         var outcome = LevelRunner.Replay(0, InputScript.Parse("1.0 tap\n", "one tap"));
