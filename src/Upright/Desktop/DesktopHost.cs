@@ -48,7 +48,8 @@ public sealed class DesktopHost : IGameHost
             audioOpen = true;
             var clock = new SystemClock();
             audio = new RaylibAudio(FolderResources.BesideProgram(), options.Seed);
-            var services = HostServices.Create(options, clock, audio, new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), store);
+            var services = HostServices.Create(options, clock, audio, new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), store,
+                new RaylibClipboard());
             autoFlush = new SettingsAutoFlush(services.Settings, clock);
             var scene = createScene(services, options);
             // Loading leaves its garbage behind: handing it back before the first frame keeps the peak low.
