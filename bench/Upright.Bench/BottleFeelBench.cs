@@ -18,7 +18,7 @@ internal static class BottleFeelMeasurements
             var effects = hops.Scene.Instantiate(loader.LoadTemplate("world/bottle_effects.json"));
             var feel = hops.Bottle.GameObject.AddComponent<BottleFeel>();
             feel.dust = effects.Transform.Find("Dust")!.GameObject.GetComponent<ParticleSystem>();
-            feel.splash = effects.Transform.Find("Splash")!.GameObject.GetComponent<ParticleSystem>();
+            feel.splashRoot = effects.Transform.Find("Splash");
             feel.shardsRoot = effects.Transform.Find("Shards");
             hops.Scene.Step(1, BottleHops.FrameTime);
 

@@ -60,7 +60,7 @@ public sealed partial class BottleFeel : Component
         groundLayer = Layers.NameToLayer("Ground");
     }
 
-    protected override void Start() => MakeShards();
+    protected override void Start() => MakePieces();
 
     protected override void OnDestroy()
     {
@@ -110,6 +110,7 @@ public sealed partial class BottleFeel : Component
     {
         KeepSmashedHidden();
         UpdateShards(Time.DeltaTime);
+        UpdateDrops(Time.DeltaTime);
         if (!Squashing) return;
         // A kick off the squash lifts a bottle standing straight.
         if (bottle.IsInAir) squashAge = squashTime;
