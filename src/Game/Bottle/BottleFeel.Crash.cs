@@ -326,6 +326,7 @@ public sealed partial class BottleFeel
         smashPending = false;
         floorY = float.NegativeInfinity;
         squashAge = -1f;
+        carriedKicks = 0;
         bottle.modelRoot.LocalScale = restScale;
         if (!IsSmashed) return;
         IsSmashed = false;

@@ -35,9 +35,13 @@ public sealed class BottleFeelTests : ProfileTestBase
         Assert.True(r.Bottle.IsInAir);
     }
 
-    /// <summary>A touch of <paramref name="other"/> from above, as the physics reports it to the bottle's components.</summary>
-    private static void Touch(LevelRunner r, GameObject other)
+    /// <summary>
+    /// A touch of <paramref name="other"/> from above, as the physics reports it to the bottle's components; the bottle
+    /// comes down upright, as a kick brings it, unless it leans as given.
+    /// </summary>
+    private static void Touch(LevelRunner r, GameObject other, Quaternion? lean = null)
     {
+        r.Bottle.Transform.Rotation = lean ?? Quaternion.Identity;
         var collider = other.GetComponent<Collider>() ?? other.AddComponent<BoxCollider>();
         var collision = new Collision { GameObject = other, Collider = collider, ContactCount = 1 };
         collision.points[0] = new ContactPoint(other.Transform.Position + Vector3.UnitY * 0.5f, Vector3.UnitY, 0f, r.Bottle.box, collider);
@@ -102,6 +106,29 @@ public sealed class BottleFeelTests : ProfileTestBase
         Assert.Equal(Vector3.One, r.Bottle.modelRoot.LocalScale);
         Assert.Equal(0, feel.dust!.particleCount);
         Assert.Equal(perfect, feel.PerfectCount);
+    }
+
+    [Fact]
+    public void A_knock_at_a_lean_is_no_landing_and_its_kicks_show_on_the_touch_down_after_it()
+    {
+        using var r = Running();
+        var feel = Feel(r);
+        var perfect = feel.PerfectCount;
+        KickInAir(r, 2);
+
+        // Brushing a lamp's shade half way through the turn.
+        Touch(r, Thing(r, "Default"), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 3f));
+        Assert.Equal(Vector3.One, r.Bottle.modelRoot.LocalScale);
+        Assert.Equal(0, feel.dust!.particleCount);
+        Assert.Equal(perfect, feel.PerfectCount);
+
+        // Then down on its base: the body counts no kicks any more, the looks still know there were two.
+        r.Frames(3);
+        Touch(r, Thing(r, "Default"));
+        Assert.Equal(1f - feel.doubleSquash, r.Bottle.modelRoot.LocalScale.Y, 4);
+        Assert.Equal(feel.doubleDustCount, feel.dust.particleCount);
+        Assert.Equal(perfect + 1, feel.PerfectCount);
+        Assert.Equal(2, feel.PerfectKicks);
     }
 
     [Fact]

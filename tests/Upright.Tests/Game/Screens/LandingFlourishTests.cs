@@ -8,7 +8,7 @@ public sealed class LandingFlourishTests : ProfileTestBase
 {
     private const string Perfect = MenuHudGame.Hud + "Landing/Perfect";
 
-    /// <summary>Kicks, and lands the bottle on a box right under it (dead in its middle) a quarter second later.</summary>
+    /// <summary>Kicks, and lands the bottle upright on a box right under it (dead in its middle) a quarter second later.</summary>
     private static void LandInTheMiddle(MenuHudGame game, int kicks)
     {
         for (var i = 0; i < kicks; i++)
@@ -16,6 +16,7 @@ public sealed class LandingFlourishTests : ProfileTestBase
             game.Bottle.Kick();
             game.Step(15);
         }
+        game.Bottle.Transform.Rotation = Quaternion.Identity;
         var top = game.Scene.CreateObject("Top");
         top.Transform.Position = game.Bottle.Transform.Position - Vector3.UnitY;
         var collider = top.AddComponent<BoxCollider>();
