@@ -4,7 +4,7 @@ namespace Upright.Tests.Desktop;
 /// Clicks pressed and released between two frames, as a quick touchpad tap or xdotool's click makes them: the
 /// window library alone keeps only the button's state and would never see them.
 /// </summary>
-[Collection(RaylibCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class InstantClickTests
 {
     [DesktopFact(NeedsXdotool = true)]
