@@ -8,7 +8,7 @@ namespace Upright.Tests.Desktop;
 public sealed class InstantClickTests
 {
     [DesktopFact(NeedsXdotool = true)]
-    public void An_instant_click_presses_the_play_button_and_the_next_one_kicks_the_bottle() => WindowProcess.Run("instant-clicks");
+    public void An_instant_click_presses_the_play_button_and_the_next_one_kicks_the_bottle() => WindowProcess.RunAlone("instant-clicks");
 
     internal static void InstantClicksPlayAndKick()
     {
@@ -41,7 +41,7 @@ public sealed class InstantClickTests
     }
 
     [DesktopFact(NeedsXdotool = true)]
-    public void A_click_on_a_window_that_lies_over_the_game_is_not_the_games() => WindowProcess.Run("covered-click");
+    public void A_click_on_a_window_that_lies_over_the_game_is_not_the_games() => WindowProcess.RunAlone("covered-click");
 
     internal static void AClickOnAWindowOverTheGameIsNotTheGames()
     {
