@@ -61,6 +61,13 @@ public sealed partial class GameData
         TypeInfoResolver = ProfileJsonContext.Default,
     };
 
+    /// <summary>Makes the profile's JSON metadata and converters ready, so that the first read only reads. Any thread.</summary>
+    public static void PrepareJson()
+    {
+        _ = JsonOptions.GetTypeInfo(typeof(GameData));
+        _ = JsonSerializer.Deserialize<BottleStateData>("{\"bottleType\":0,\"isUnlocked\":true,\"adsShowed\":0}", JsonOptions);
+    }
+
     /// <summary>The stored text: compact JSON, keys in the order of the profile table.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 

@@ -37,6 +37,9 @@ public sealed class ScenePreload
             var loader = GameLauncher.CreateLoader(resources);
             var template = loader.LoadTemplate(scenePath);
             StartTrace.Mark("scene template read ahead");
+            // The window is usually still opening: the profile's reader is the next thing the scene needs.
+            GameData.PrepareJson();
+            StartTrace.Mark("profile reader ready");
             return (loader, template);
         });
     }
