@@ -1,12 +1,16 @@
 namespace Upright.Tests.Game.Flow;
 
 [Collection("GameStatics")]
-public sealed class ScenePreloadTests
+public sealed class ScenePreloadTests : IDisposable
 {
+    private readonly bool previousCn = LangMgr.Instance().isCn;
+
+    public void Dispose() => LangMgr.Instance().isCn = previousCn;
+
     private static Scene Make(IResources resources, ScenePreload? preload)
     {
         var services = new SceneServices { Settings = new MemorySettingsStore(), Resources = resources, Audio = new SilentAudio(), Random = new GameRandom(3) };
-        return GameLauncher.CreateScene(services, new LaunchOptions { Lang = "en", Preloaded = preload });
+        return GameLauncher.CreateScene(services, new LaunchOptions { Preloaded = preload });
     }
 
     private static List<string> Tree(Scene scene)
