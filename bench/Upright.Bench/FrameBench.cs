@@ -199,7 +199,9 @@ internal static class FrameMeasurements
             foreach (var (d, c) in suns) lit.AddDirectional(d, c);
             foreach (var (p, c, r) in points) lit.AddPoint(p, c, r);
             lit.Apply(eye, sky, ground, rim);
+            lit.Begin(view * projection);
             foreach (var d in Draws) lit.Draw(d.Mesh, d.Model, d.Color, d.Emissive, d.Texture, d.TextureOffset);
+            lit.End();
             Mode3D.End();
         }
 

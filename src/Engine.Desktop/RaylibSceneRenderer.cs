@@ -64,6 +64,7 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
     private readonly List<StaticBatches.Chunk> visibleChunks = [];
     private readonly List<MeshRenderer> orphans = [];
     private readonly List<MeshRenderer> opaque = [];
+    private readonly List<MeshRenderer> casters = [];
     private ShadowMap? shadowMap;
 
     public void Draw(Scene scene, Vector2 screenSize)
@@ -87,6 +88,7 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         blended.Clear();
         opaque.Clear();
         visibleChunks.Clear();
+        casters.Clear();
         MergedLastFrame = 0;
         seenMin = new Vector3(float.MaxValue);
         seenMax = new Vector3(float.MinValue);
@@ -101,6 +103,8 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
             if (!camera.SeesLayer(r.GameObject.Layer)) continue;
             if (r.IsTransparent && !(r.color.A > 0)) continue;
             if (batching && batches.Covers(r)) continue;
+            // Gathered on the way, so the shadow pass need not walk the whole scene again.
+            if (CastsIntoMap(r)) casters.Add(r);
             if (!Sees(frustum, r.Bounds, cameraPosition, forward)) continue;
             if (r.IsTransparent) blended.Add((Vector3.DistanceSquared(r.Transform.Position, cameraPosition), r));
             else
@@ -115,7 +119,10 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
             orphans.Clear();
             batches.EndScan(orphans);
             foreach (var r in orphans)
+            {
+                if (CastsIntoMap(r)) casters.Add(r);
                 if (Sees(frustum, r.Bounds, cameraPosition, forward)) opaque.Add(r);
+            }
             var chunks = batches.Chunks;
             for (var i = 0; i < chunks.Count; i++)
             {
@@ -140,11 +147,12 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
             var seen = ShadowFit.SeenRegion(cameraPosition, camera.Transform.Rotation, camera.fieldOfView, aspect, camera.nearClipPlane,
                 MathF.Min(farthest, MathF.Min(ShadowDistance, camera.farClipPlane)), Bounds.FromMinMax(seenMin, seenMax));
             shadow = ShadowFit.Fit(sun.Direction, seen, resolution, CasterReach);
-            DrawShadowMap(camera, list, shadow.Value);
+            DrawShadowMap(shadow.Value);
         }
 
         Mode3D.Begin(cameraPosition, cameraPosition + forward, camera.Transform.Up, camera.fieldOfView, view, projection);
         SetFrameUniforms(renderables, cameraPosition, sun, shadow);
+        lit.Begin(view * projection);
         if (shadow != null)
         {
             Rlgl.ActiveTextureSlot(LitShader.ShadowUnit);
@@ -166,12 +174,11 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
                 return order != 0 ? order : a.Renderer.registryIndex.CompareTo(b.Renderer.registryIndex);
             });
             // Blended surfaces do not hide what is behind them, so layered ones all show.
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (var (_, r) in blended) DrawMesh(scene, r);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        lit.End();
         Mode3D.End();
         if (shadow != null)
         {
@@ -219,21 +226,22 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         return shadowMap.Ok;
     }
 
-    private void DrawShadowMap(Camera camera, IReadOnlyList<MeshRenderer> list, ShadowView shadow)
+    // The map holds depth only: a blended texture's clear parts (a title on a quad) would cast as a solid card.
+    private static bool CastsIntoMap(MeshRenderer r) =>
+        r.castShadows && !(r.IsTransparent && (r.texture != null || !(r.color.A >= MinCasterAlpha)));
+
+    // Casters on their own (gathered by the frame's scan), then the merges, each only where the light's box reaches.
+    private void DrawShadowMap(ShadowView shadow)
     {
         var map = shadowMap!;
         var light = new Frustum(shadow.View, shadow.Projection);
-        map.Begin();
-        Mode3D.Begin(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45, shadow.View, shadow.Projection, cullFronts: false);
-        for (var i = 0; i < list.Count; i++)
+        map.Begin(shadow.ViewProjection);
+        for (var i = 0; i < casters.Count; i++)
         {
-            var r = list[i];
-            if (!r.castShadows || !camera.SeesLayer(r.GameObject.Layer)) continue;
-            // The map holds depth only: a blended texture's clear parts (a title on a quad) would cast as a solid card.
-            if (r.IsTransparent && (r.texture != null || !(r.color.A >= MinCasterAlpha))) continue;
-            if (Batching && batches.Merged(r)) continue;
+            var r = casters[i];
             if (!light.Intersects(r.Bounds)) continue;
-            map.Draw(meshes[r.mesh], meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix);
+            var model = meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix;
+            map.Draw(meshes[r.mesh], model, StaticBatches.TwoSided(r.mesh, model));
             ShadowCastersLastFrame++;
         }
         var chunks = batches.Chunks;
@@ -241,10 +249,9 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         {
             var c = chunks[i];
             if (!c.Key.CastsShadows || !light.Intersects(c.Bounds)) continue;
-            map.Draw(c.Mesh, Matrix4x4.Identity);
+            map.Draw(c.Mesh, Matrix4x4.Identity, c.TwoSided);
             ShadowCastersLastFrame++;
         }
-        Mode3D.End(cullFronts: false);
         map.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 

@@ -31,7 +31,6 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly uint framebuffer;
     private readonly uint depth;
     private readonly Shader depthShader;
-    private Material depthMaterial;
 
     public int Resolution { get; }
     public uint DepthTexture => depth;
@@ -52,8 +51,6 @@ internal sealed unsafe class ShadowMap : IDisposable
             Log.Error("shadows are off: the shadow map's shader did not compile");
             return;
         }
-        depthMaterial = Raylib.LoadMaterialDefault();
-        depthMaterial.Shader = depthShader;
         framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0)
         {
@@ -83,25 +80,57 @@ internal sealed unsafe class ShadowMap : IDisposable
         Ok = true;
     }
 
-    /// <summary>Draws into the map until <see cref="End"/>: the depth cleared to far, every face drawn.</summary>
-    public void Begin()
+    private Matrix4x4 lightViewProjection;
+
+    /// <summary>
+    /// Draws into the map until <see cref="End"/>: the depth cleared to far, every face drawn, the depth program
+    /// bound once for all the casters.
+    /// </summary>
+    /// <param name="lightViewProjection">The light's view and projection (row-vector).</param>
+    public void Begin(in Matrix4x4 lightViewProjection)
     {
+        this.lightViewProjection = lightViewProjection;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Resolution, Resolution);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
-        // Thin walls and planes must cast from either side.
         Rlgl.DisableBackfaceCulling();
+        culling = false;
+        Rlgl.EnableShader(depthShader.Id);
     }
 
-    /// <summary>Draws one caster's depth; between <see cref="Begin"/> and <see cref="End"/>, in the light's 3D mode.</summary>
-    public void Draw(Mesh mesh, in Matrix4x4 model) => Raylib.DrawMesh(mesh, depthMaterial, Matrix4x4.Transpose(model));
+    private bool culling;
+
+    /// <summary>
+    /// Draws one caster's depth; between <see cref="Begin"/> and <see cref="End"/>. A closed shape is drawn by its
+    /// faces towards the light only: the depth kept is the same, for half the work.
+    /// </summary>
+    /// <param name="twoSided">Flat shapes (thin walls, planes) and mirrored ones, which must cast from either side.</param>
+    public void Draw(Mesh mesh, in Matrix4x4 model, bool twoSided)
+    {
+        if (culling == twoSided)
+        {
+            culling = !twoSided;
+            if (culling)
+            {
+                Rlgl.EnableBackfaceCulling();
+                // The light's view is mirrored as the camera's is (see Mode3D): its front faces wind the other way.
+                Rlgl.SetCullFace(0);
+            }
+            else Rlgl.DisableBackfaceCulling();
+        }
+        Rlgl.SetUniformMatrix(depthShader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(model * lightViewProjection));
+        MeshDraw.Submit(mesh);
+    }
 
     public void End(int screenWidth, int screenHeight)
     {
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }

@@ -71,9 +71,6 @@ internal sealed unsafe class StaticBatches : IDisposable
         return false;
     }
 
-    /// <summary>Whether the renderer was drawn by its merge this frame (it is then left out of the shadow pass's own draws).</summary>
-    public bool Merged(MeshRenderer r) => r.drawState is RendererState s && s.Owner == this && s.Chunk != null && s.CoveredFrame == frame;
-
     /// <summary>Offers a renderer drawn on its own this frame for merging; it joins at the end of the frame.</summary>
     public void Offer(MeshRenderer r)
     {
@@ -145,7 +142,9 @@ internal sealed unsafe class StaticBatches : IDisposable
             vertices += n;
             kept.Add(m);
         }
-        var chunk = new Chunk(key, kept, Merge(kept, vertices));
+        var twoSided = false;
+        foreach (var m in kept) twoSided |= TwoSided(m.mesh, meshes.Offset(m.mesh) * m.Transform.LocalToWorldMatrix);
+        var chunk = new Chunk(key, kept, Merge(kept, vertices), twoSided);
         foreach (var m in kept) StateOf(m).Chunk = chunk;
         chunks[key] = chunk;
         drawable.Add(chunk);
@@ -217,6 +216,13 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     public void Dispose() => Clear();
 
+    /// <summary>
+    /// Whether a shape drawn with this matrix must be drawn from both sides to cast right: flat shapes have no
+    /// far side, and a mirroring matrix turns a closed shape's faces inside out.
+    /// </summary>
+    public static bool TwoSided(PrimitiveMesh mesh, in Matrix4x4 model) =>
+        mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad || model.GetDeterminant() < 0;
+
     private static ChunkKey KeyOf(MeshRenderer r) =>
         new((int)MathF.Floor(r.Bounds.Center.X / CellSize), r.GameObject.Layer, r.color, r.emissive, r.castShadows);
 
@@ -231,11 +237,14 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     internal readonly record struct ChunkKey(int Cell, int Layer, Color Color, Color Emissive, bool CastsShadows);
 
-    internal sealed class Chunk(ChunkKey key, List<MeshRenderer> members, Mesh mesh)
+    internal sealed class Chunk(ChunkKey key, List<MeshRenderer> members, Mesh mesh, bool twoSided)
     {
         public readonly ChunkKey Key = key;
         public readonly List<MeshRenderer> Members = members;
         public readonly Mesh Mesh = mesh;
+
+        /// <summary>Holds a flat or mirrored member: cast from both sides (see <see cref="StaticBatches.TwoSided"/>).</summary>
+        public readonly bool TwoSided = twoSided;
         public readonly Bounds Bounds = BoundsOf(members);
         public int Seen;
         public bool Broken;
