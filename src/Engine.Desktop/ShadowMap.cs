@@ -15,6 +15,7 @@ internal sealed unsafe class ShadowMap : IDisposable
 {
     private const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D;
     private const int GlCompareRefToTexture = 0x884E, GlLequal = 0x0203, GlNone = 0;
+    private const int GlDepthComponent = 0x1902, GlDepthComponent16 = 0x81A5, GlUnsignedShort = 0x1403;
 
     private const string DepthVertex = """
         #version 330
@@ -58,6 +59,14 @@ internal sealed unsafe class ShadowMap : IDisposable
             return;
         }
         depth = Rlgl.LoadTextureDepth(resolution, resolution, false);
+        if (depth != 0)
+        {
+            // Sixteen bits hold a millimetre over the light's box, finer than the bias by far, and halve what a
+            // software renderer writes and reads each frame.
+            Rlgl.EnableTexture(depth);
+            gl.Value.TexImage2D(GlTexture2D, 0, GlDepthComponent16, resolution, resolution, 0, GlDepthComponent, GlUnsignedShort, null);
+            Rlgl.DisableTexture();
+        }
         Rlgl.EnableFramebuffer(framebuffer);
         // Depth only: nothing to draw colours into.
         gl.Value.DrawBuffer(GlNone);
@@ -148,18 +157,20 @@ internal sealed unsafe class ShadowMap : IDisposable
         if (Raylib.IsShaderValid(depthShader) && depthShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(depthShader);
     }
 
-    /// <summary>The few GL 1.0 entry points the library does not wrap, from the system's GL library.</summary>
+    /// <summary>The few GL 1.0 entry points the library does not wrap (or not with these formats), from the system's GL library.</summary>
     private readonly struct GlCalls
     {
         public readonly delegate* unmanaged<int, int, int, void> TexParameteri;
         public readonly delegate* unmanaged<int, void> DrawBuffer;
         public readonly delegate* unmanaged<int, void> ReadBuffer;
+        public readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D;
 
-        private GlCalls(nint tex, nint draw, nint read)
+        private GlCalls(nint tex, nint draw, nint read, nint image)
         {
             TexParameteri = (delegate* unmanaged<int, int, int, void>)tex;
             DrawBuffer = (delegate* unmanaged<int, void>)draw;
             ReadBuffer = (delegate* unmanaged<int, void>)read;
+            TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
         }
 
         private static readonly string[] Libraries = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
@@ -171,8 +182,9 @@ internal sealed unsafe class ShadowMap : IDisposable
                 if (!NativeLibrary.TryLoad(name, out var lib)) continue;
                 if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var tex)
                     && NativeLibrary.TryGetExport(lib, "glDrawBuffer", out var draw)
-                    && NativeLibrary.TryGetExport(lib, "glReadBuffer", out var read))
-                    return new GlCalls(tex, draw, read);
+                    && NativeLibrary.TryGetExport(lib, "glReadBuffer", out var read)
+                    && NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image))
+                    return new GlCalls(tex, draw, read, image);
             }
             return null;
         }

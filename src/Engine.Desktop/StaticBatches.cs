@@ -33,12 +33,30 @@ internal sealed unsafe class StaticBatches : IDisposable
     /// <summary>The merges in use this frame.</summary>
     public IReadOnlyList<Chunk> Chunks => drawable;
 
-    /// <summary>Starts a frame's scan of the renderers.</summary>
+    /// <summary>Changes whenever a merge is made or taken apart.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>
+    /// Starts a frame's scan of the renderers. The caller may then mark merges <see cref="Chunk.Dormant"/>: their
+    /// members are not offered to <see cref="Covers"/> this frame, and are checked when they wake.
+    /// </summary>
     public void BeginScan()
     {
         frame++;
         pending.Clear();
-        foreach (var c in drawable) c.Seen = 0;
+        foreach (var c in drawable)
+        {
+            c.Seen = 0;
+            c.Dormant = false;
+        }
+    }
+
+    /// <summary>Whether every member of a merge is still as it was merged (for a merge that slept through the scan).</summary>
+    public bool StillAsMerged(Chunk c)
+    {
+        foreach (var m in c.Members)
+            if (!StateOf(m).Matches(m)) return false;
+        return true;
     }
 
     /// <summary>
@@ -71,7 +89,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         return false;
     }
 
-    /// <summary>Offers a renderer drawn on its own this frame for merging; it joins at the end of the frame.</summary>
+    /// <summary>Offers a renderer not merged this frame, in view or not, for merging; it joins at the end of the frame.</summary>
     public void Offer(MeshRenderer r)
     {
         var state = StateOf(r);
@@ -88,7 +106,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     {
         broken.Clear();
         foreach (var c in drawable)
-            if (c.Broken || c.Seen != c.Members.Count) broken.Add(c);
+            if (c.Broken || (!c.Dormant && c.Seen != c.Members.Count)) broken.Add(c);
         foreach (var c in broken)
         {
             foreach (var m in c.Members)
@@ -101,6 +119,9 @@ internal sealed unsafe class StaticBatches : IDisposable
         }
     }
 
+    /// <summary>Renderers merged in one frame at most; the rest wait for the next frames, so a new chain of rooms does not stall one.</summary>
+    public const int MaxMergedPerFrame = 600;
+
     /// <summary>Merges what was offered this frame; the new merges are drawn from the next frame on.</summary>
     public void Build()
     {
@@ -108,7 +129,8 @@ internal sealed unsafe class StaticBatches : IDisposable
         // Same stretch and colour go together, with the merge already there for them.
         pending.Sort(static (a, b) => KeyOf(a).GetHashCode().CompareTo(KeyOf(b).GetHashCode()));
         var start = 0;
-        while (start < pending.Count)
+        var merged = 0;
+        while (start < pending.Count && merged < MaxMergedPerFrame)
         {
             var key = KeyOf(pending[start]);
             var end = start + 1;
@@ -120,6 +142,7 @@ internal sealed unsafe class StaticBatches : IDisposable
                 Remove(old);
             }
             for (var i = start; i < end; i++) members.Add(pending[i]);
+            merged += members.Count;
             Make(key, members);
             start = end;
         }
@@ -148,6 +171,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         foreach (var m in kept) StateOf(m).Chunk = chunk;
         chunks[key] = chunk;
         drawable.Add(chunk);
+        Generation++;
     }
 
     private Mesh Merge(List<MeshRenderer> members, int vertexCount)
@@ -198,6 +222,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         if (chunks.TryGetValue(c.Key, out var found) && found == c) chunks.Remove(c.Key);
         drawable.Remove(c);
         Raylib.UnloadMesh(c.Mesh);
+        Generation++;
     }
 
     /// <summary>Takes every merge apart: each renderer is drawn on its own again (merging switched off).</summary>
@@ -212,6 +237,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         drawable.Clear();
         chunks.Clear();
         pending.Clear();
+        Generation++;
     }
 
     public void Dispose() => Clear();
@@ -247,7 +273,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         public readonly bool TwoSided = twoSided;
         public readonly Bounds Bounds = BoundsOf(members);
         public int Seen;
-        public bool Broken;
+        public bool Broken, Dormant;
 
         private static Bounds BoundsOf(List<MeshRenderer> members)
         {

@@ -157,6 +157,23 @@ public class SceneRendererDesktopTests
             pieces[2].color = Color.FromHex("#ff0000");
             merged = Frame(renderer, scene);
             AssertSame(Alone(), merged, "a piece tinted");
+
+            // Merges far along the world sleep through the scan; what changed there meanwhile shows once the camera is back.
+            var farTop = Shape(scene, "FarTop", new Vector3(200, 1, 0), new Vector3(2, 0.1f, 1.2f), "#e6e0d4");
+            var farLeg = Shape(scene, "FarLeg", new Vector3(200, 0.5f, 0), new Vector3(0.08f, 1, 0.08f), "#8a5a3a");
+            var home = cam.Transform.Position;
+            cam.Transform.Position = home + new Vector3(200, 0, 0);
+            Settle();
+            cam.Transform.Position = home;
+            Settle();
+            Frame(renderer, scene);
+            Assert.True(renderer.SleptLastFrame > 0, "the far merges did not sleep");
+            farTop.color = Color.FromHex("#3060ff");
+            farLeg.Transform.Position += new Vector3(0.5f, 0, 0);
+            Frame(renderer, scene);
+            cam.Transform.Position = home + new Vector3(200, 0, 0);
+            merged = Frame(renderer, scene);
+            AssertSame(Alone(), merged, "pieces changed while far away");
         }
         finally
         {
