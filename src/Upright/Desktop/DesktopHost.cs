@@ -124,12 +124,14 @@ public sealed class DesktopHost : IGameHost
     private bool RunLoop(Scene scene, HostOptions options, RaylibAudio audio, SettingsAutoFlush autoFlush, WindowTracker tracker)
     {
         var clock = scene.Time.Clock;
-        var frameClock = new FrameClock(clock.RealSeconds);
         var started = clock.RealSeconds;
         using var input = new DesktopInput();
         var player = options.Script is { } script ? new ScriptPlayer(script) : null;
-        // Runs that end by themselves (a script, a frame or time budget) are automation: they do not wait for the focus.
-        var away = new WindowAway(followFocus: player == null && options.Frames == null && options.Seconds == null);
+        // Runs that end by themselves (a script, a frame or time budget) are automation: they do not wait for the focus,
+        // and a slow frame is not a stall to them.
+        var automated = player != null || options.Frames != null || options.Seconds != null;
+        var frameClock = new FrameClock(clock.RealSeconds, automated);
+        var away = new WindowAway(followFocus: !automated);
         var renderables = Renderables.Of(scene);
         var passes = DrawPasses.OrderBy(p => p.Order).ToArray();
         var drawn = false;
