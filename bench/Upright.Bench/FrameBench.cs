@@ -119,7 +119,9 @@ internal static class FrameMeasurements
                     renderer.Draw(runner.Scene, size);
                     Raylib.EndDrawing();
                 }
-                result[$"{SizeName(size)} bytes allocated a frame (shadows, merged)"] = [(GC.GetAllocatedBytesForCurrentThread() - before) / 20.0];
+                // Read before the result's key is made: that string is the bench's, not the frame's.
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                result[$"{SizeName(size)} bytes allocated a frame (shadows, merged)"] = [allocated / 20.0];
                 result[$"{SizeName(size)} draws (bare)"] = [bare.Draws.Count];
             }
             finally

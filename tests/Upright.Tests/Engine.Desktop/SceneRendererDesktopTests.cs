@@ -156,6 +156,62 @@ public class SceneRendererDesktopTests
         }
     }
 
+    [DesktopFact]
+    public void A_steady_frame_with_shadows_merges_blends_and_a_mover_allocates_nothing() => WindowProcess.Run("steady-frame");
+
+    internal static void SteadyFrameAllocatesNothing()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "steady");
+        var renderer = new RaylibSceneRenderer { Shadows = true, Batching = true };
+        try
+        {
+            var scene = new Scene();
+            var cam = scene.CreateObject("Camera");
+            cam.Transform.Position = new Vector3(0, 5, -8);
+            cam.Transform.Rotation = CameraMath.LookRotation(new Vector3(0, 1, 0) - cam.Transform.Position, Vector3.UnitY);
+            cam.AddComponent<Camera>();
+            var sun = scene.CreateObject("Sun");
+            sun.Transform.Rotation = CameraMath.LookRotation(SunDirection, Vector3.UnitY);
+            sun.AddComponent<Light>();
+            var lamp = scene.CreateObject("Lamp");
+            lamp.Transform.Position = new Vector3(1, 1.5f, 0);
+            var point = lamp.AddComponent<Light>();
+            point.type = LightType.Point;
+            point.range = 3f;
+            Shape(scene, "Floor", new Vector3(0, -0.1f, 0), new Vector3(20, 0.2f, 20), "#c99e72");
+            foreach (var x in (float[])[-2.5f, 1.5f, 9f])
+            {
+                Shape(scene, "Top", new Vector3(x, 1, 0), new Vector3(2, 0.1f, 1.2f), "#e6e0d4");
+                Shape(scene, "Leg", new Vector3(x, 0.5f, 0), new Vector3(0.1f, 1, 0.1f), "#8a5a3a").mesh = PrimitiveMesh.Cylinder;
+            }
+            Shape(scene, "Glass", new Vector3(0, 1.5f, 0.5f), new Vector3(0.5f), "#a0c0ff80");
+            Shape(scene, "Pane", new Vector3(-1, 1.5f, 1f), new Vector3(0.8f), "#ffffff60");
+            var mover = Shape(scene, "Bottle", new Vector3(-2.5f, 1.5f, 0), new Vector3(0.3f, 0.8f, 0.3f), "#30a040");
+            mover.mesh = PrimitiveMesh.Capsule;
+
+            void Step(int i)
+            {
+                // The bottle flies along while the rest stands still, as in play.
+                mover.Transform.Position = new Vector3(-2.5f + 0.02f * (i % 200), 1.5f + 0.01f * (i % 50), 0);
+                Raylib.BeginDrawing();
+                renderer.Draw(scene, new Vector2(W, H));
+                Raylib.EndDrawing();
+            }
+            for (var i = 0; i < StaticBatches.SettleFrames + 10; i++) Step(i);
+            Assert.True(renderer.MergedLastFrame > 0, "nothing merged");
+            Assert.True(renderer.ShadowCastersLastFrame > 0, "nothing cast a shadow");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 60; i++) Step(i);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
     // Vertices worked out once on the processor instead of in the shader round off differently in the last bit:
     // a level up or down here and there, and an edge pixel that flips.
     private static void AssertSame(Pixel[] expected, Pixel[] actual, string what)

@@ -24,6 +24,7 @@ internal static class WindowProcess
         ["ads"] = _ => NativeLayerDesktopTests.AdsAreDrawnOverTheGame(),
         ["shadows"] = _ => SceneRendererDesktopTests.ShadowsFall(),
         ["merged-draws"] = _ => SceneRendererDesktopTests.MergedDrawsMatch(),
+        ["steady-frame"] = _ => SceneRendererDesktopTests.SteadyFrameAllocatesNothing(),
         ["canvas"] = a => CanvasDesktopTests.ShowcaseIsDrawn(int.Parse(a[0]), int.Parse(a[1])),
         ["canvas-scaled"] = _ => CanvasDesktopTests.ScaledDisplayRasterisesTextFiner(),
         ["results"] = a => ResultScreensDesktopTests.ResultScreensAreDrawn(int.Parse(a[0]), int.Parse(a[1]), a[2]),
