@@ -2,7 +2,7 @@ namespace Upright.Bench;
 
 /// <summary>
 /// The bottle's looks on the tuning room's bottle: the frames after a landing (the model settling, dust drifting)
-/// and after a crash (shards flying and lying, the drink splashing), warmed by one of each first. The landing's and
+/// and after a crash (shards flying, lying and fading, the drink splashing), warmed by one of each first. The landing's and
 /// the crash's own frames log and are left out; what is left should allocate nothing.
 /// </summary>
 internal static class BottleFeelMeasurements
@@ -18,7 +18,7 @@ internal static class BottleFeelMeasurements
             var effects = hops.Scene.Instantiate(loader.LoadTemplate("world/bottle_effects.json"));
             var feel = hops.Bottle.GameObject.AddComponent<BottleFeel>();
             feel.dust = effects.Transform.Find("Dust")!.GameObject.GetComponent<ParticleSystem>();
-            feel.splash = effects.Transform.Find("Splash")!.GameObject.GetComponent<ParticleSystem>();
+            feel.splashRoot = effects.Transform.Find("Splash");
             feel.shardsRoot = effects.Transform.Find("Shards");
             hops.Scene.Step(1, BottleHops.FrameTime);
 
@@ -41,11 +41,48 @@ internal static class BottleFeelMeasurements
                 feel.Smash();
                 hops.Scene.Step(1, BottleHops.FrameTime);
                 before = GC.GetAllocatedBytesForCurrentThread();
-                for (var i = 0; i < 60; i++, crashFrames += warm ? 0 : 1) hops.Scene.Step(1, BottleHops.FrameTime);
+                for (var i = 0; i < 330; i++, crashFrames += warm ? 0 : 1) hops.Scene.Step(1, BottleHops.FrameTime);
                 if (!warm) crashBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             return $"{landingBytes / (double)Math.Max(1, landingFrames):F1} bytes a frame while a landing settles ({landingFrames} frames), " +
-                $"{crashBytes / (double)Math.Max(1, crashFrames):F1} while the shards fly ({crashFrames} frames)";
+                $"{crashBytes / (double)Math.Max(1, crashFrames):F1} while the shards fly and fade ({crashFrames} frames)";
+        });
+    
+        // The HUD's "Perfect" while it shows over a bottle standing on level 0's tables: it follows the bottle on
+        // screen every frame. Set against as many frames of the bottle standing there after the word has gone, so that
+        // what the rest of the game allocates is seen apart.
+        Measurements.Register("flourish-alloc", () =>
+        {
+            using var quiet = Log.Redirect(new MemoryLogSink());
+            using var runner = LevelRunner.Start(0);
+            runner.Frames(30);
+            runner.Tap();
+            runner.Frames(40);
+            var word = UIManager.Instance?.GamePlayHUD?.GetComponentsInChildren<LandingFlourish>(true).FirstOrDefault()?.flourish
+                ?? throw new InvalidOperationException("the HUD has no Perfect flourish");
+            long shown = 0, gone = 0;
+            int shownFrames = 0, goneFrames = 0, shows = 0;
+            for (var kick = 0; kick < 16 && !runner.Crashed && runner.Finishes == 0; kick++)
+            {
+                runner.Kick();
+                runner.Frames(3);
+                for (var i = 0; i < 200 && runner.Bottle.IsInAir; i++) runner.Frame();
+                // The touch-down's own frames log (a few lines, a few frames on): they are left out.
+                runner.Frames(8);
+                if (!word.ActiveSelf) { runner.Frames(60); continue; }
+                // The first show warms what the word's placing touches.
+                var count = shows++ > 0;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var n = 0;
+                // Short of the end: putting the word away is no steady frame.
+                for (; word.ActiveSelf && n < (int)(LandingFlourish.ShowTime * 60f) - 14; n++) runner.Frame();
+                if (count) { shown += GC.GetAllocatedBytesForCurrentThread() - before; shownFrames += n; }
+                before = GC.GetAllocatedBytesForCurrentThread();
+                runner.Frames(n);
+                if (count) { gone += GC.GetAllocatedBytesForCurrentThread() - before; goneFrames += n; }
+            }
+            return $"{shown / (double)Math.Max(1, shownFrames):F1} bytes a frame while the word shows, " +
+                $"{gone / (double)Math.Max(1, goneFrames):F1} once it has gone ({shownFrames} frames each, {Math.Max(0, shows - 1)} shows after the first)";
         });
     }
 }

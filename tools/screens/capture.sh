@@ -8,15 +8,7 @@ mkdir -p "$out"
 dotnet build -c Release "$root/src/Upright" -nologo -v q >/dev/null
 game="$root/src/Upright/bin/Release/net10.0/upright"
 
-# A virtual display of our own, so nothing else's display going away spoils a run.
-display=77
-while [[ -e /tmp/.X${display}-lock || -e /tmp/.X11-unix/X${display} ]]; do display=$((display + 1)); done
-Xvfb ":${display}" -screen 0 2000x2000x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb_pid=$!
-export DISPLAY=":${display}" LIBGL_ALWAYS_SOFTWARE=1
-for _ in $(seq 1 50); do [[ -e /tmp/.X11-unix/X${display} ]] && break; sleep 0.1; done
-work="$(mktemp -d)"
-trap '[[ -n "$xvfb_pid" ]] && kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$work"' EXIT
+source "$root/tools/screens/display.sh" 77
 
 # shoot NAME SCRIPT [options...]: one fresh player per shot, so every run starts from a new profile.
 shoot() {

@@ -16,14 +16,7 @@ if [[ -z "$game" ]]; then
   game="$root/src/Upright/bin/Release/net10.0/upright"
 fi
 
-display=140
-while [[ -e /tmp/.X${display}-lock || -e /tmp/.X11-unix/X${display} ]]; do display=$((display + 1)); done
-Xvfb ":${display}" -screen 0 2000x2000x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb_pid=$!
-export DISPLAY=":${display}" LIBGL_ALWAYS_SOFTWARE=1
-for _ in $(seq 1 50); do [[ -e /tmp/.X11-unix/X${display} ]] && break; sleep 0.1; done
-work="$(mktemp -d)"
-trap 'kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$work"' EXIT
+source "$root/tools/screens/display.sh" 140
 
 # shoot NAME "TIMES" TAPS...: one run per window size, a screenshot at each time.
 shoot() {

@@ -39,7 +39,15 @@ public sealed partial class BottleFeel : Component
     /// </summary>
     public string doubleLandingSound = "bottle_land_double";
 
+    /// <summary>
+    /// Degrees the bottle may lean and still land on its base. A touch at a greater lean (a lamp's shade brushed in
+    /// the middle of the turn) is a knock, not a landing: no squash, no dust; the kicks of its flight carry over to the
+    /// touch-down that follows.
+    /// </summary>
+    public float uprightLean = 35f;
+
     private Vector3 restScale = Vector3.One;
+    private int carriedKicks;
     private float squashAge = -1f, squashDepth;
 
     /// <summary>Perfect landings so far; the HUD's flourish shows one whenever it grows.</summary>
@@ -60,7 +68,7 @@ public sealed partial class BottleFeel : Component
         groundLayer = Layers.NameToLayer("Ground");
     }
 
-    protected override void Start() => MakeShards();
+    protected override void Start() => MakePieces();
 
     protected override void OnDestroy()
     {
@@ -71,9 +79,16 @@ public sealed partial class BottleFeel : Component
 
     private void OnLanded(BottleControl.Landing landing)
     {
+        var kicks = landing.Kicks > 0 ? landing.Kicks : carriedKicks;
         // A touch without a kick before it (a shelf rising under a standing bottle) is no landing to show.
-        if (landing.Kicks <= 0) return;
-        var twice = landing.Kicks > 1;
+        if (kicks <= 0) return;
+        if (!Upright())
+        {
+            carriedKicks = kicks;
+            return;
+        }
+        carriedKicks = 0;
+        var twice = kicks > 1;
         var foot = bottle.modelRoot.Position;
 
         squashDepth = twice ? doubleSquash : squash;
@@ -92,9 +107,11 @@ public sealed partial class BottleFeel : Component
         if (IsPerfect(landing.Surface, bottle.Transform.Position.X))
         {
             PerfectCount++;
-            PerfectKicks = landing.Kicks;
+            PerfectKicks = kicks;
         }
     }
+
+    private bool Upright() => Vector3.Transform(Vector3.UnitY, bottle.Transform.Rotation).Y >= MathF.Cos(uprightLean * MathUtil.Deg2Rad);
 
     /// <summary>Whether x is near the middle of the collider's top, along the level's axis.</summary>
     internal bool IsPerfect(Collider surface, float x)
@@ -110,6 +127,7 @@ public sealed partial class BottleFeel : Component
     {
         KeepSmashedHidden();
         UpdateShards(Time.DeltaTime);
+        UpdateDrops(Time.DeltaTime);
         if (!Squashing) return;
         // A kick off the squash lifts a bottle standing straight.
         if (bottle.IsInAir) squashAge = squashTime;

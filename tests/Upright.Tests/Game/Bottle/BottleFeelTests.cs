@@ -35,9 +35,13 @@ public sealed class BottleFeelTests : ProfileTestBase
         Assert.True(r.Bottle.IsInAir);
     }
 
-    /// <summary>A touch of <paramref name="other"/> from above, as the physics reports it to the bottle's components.</summary>
-    private static void Touch(LevelRunner r, GameObject other)
+    /// <summary>
+    /// A touch of <paramref name="other"/> from above, as the physics reports it to the bottle's components; the bottle
+    /// comes down upright, as a kick brings it, unless it leans as given.
+    /// </summary>
+    private static void Touch(LevelRunner r, GameObject other, Quaternion? lean = null)
     {
+        r.Bottle.Transform.Rotation = lean ?? Quaternion.Identity;
         var collider = other.GetComponent<Collider>() ?? other.AddComponent<BoxCollider>();
         var collision = new Collision { GameObject = other, Collider = collider, ContactCount = 1 };
         collision.points[0] = new ContactPoint(other.Transform.Position + Vector3.UnitY * 0.5f, Vector3.UnitY, 0f, r.Bottle.box, collider);
@@ -58,6 +62,9 @@ public sealed class BottleFeelTests : ProfileTestBase
 
     private static int ShardsOut(LevelRunner r) =>
         Feel(r).shardsRoot!.GetComponentsInChildren<MeshRenderer>().Length;
+
+    private static int DropsOut(LevelRunner r) =>
+        Feel(r).splashRoot!.GetComponentsInChildren<MeshRenderer>().Length;
 
     [Theory]
     [InlineData(1)]
@@ -99,6 +106,29 @@ public sealed class BottleFeelTests : ProfileTestBase
         Assert.Equal(Vector3.One, r.Bottle.modelRoot.LocalScale);
         Assert.Equal(0, feel.dust!.particleCount);
         Assert.Equal(perfect, feel.PerfectCount);
+    }
+
+    [Fact]
+    public void A_knock_at_a_lean_is_no_landing_and_its_kicks_show_on_the_touch_down_after_it()
+    {
+        using var r = Running();
+        var feel = Feel(r);
+        var perfect = feel.PerfectCount;
+        KickInAir(r, 2);
+
+        // Brushing a lamp's shade half way through the turn.
+        Touch(r, Thing(r, "Default"), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 3f));
+        Assert.Equal(Vector3.One, r.Bottle.modelRoot.LocalScale);
+        Assert.Equal(0, feel.dust!.particleCount);
+        Assert.Equal(perfect, feel.PerfectCount);
+
+        // Then down on its base: the body counts no kicks any more, the looks still know there were two.
+        r.Frames(3);
+        Touch(r, Thing(r, "Default"));
+        Assert.Equal(1f - feel.doubleSquash, r.Bottle.modelRoot.LocalScale.Y, 4);
+        Assert.Equal(feel.doubleDustCount, feel.dust.particleCount);
+        Assert.Equal(perfect + 1, feel.PerfectCount);
+        Assert.Equal(2, feel.PerfectKicks);
     }
 
     [Fact]
@@ -177,7 +207,7 @@ public sealed class BottleFeelTests : ProfileTestBase
         // The shipped default skin holds water: it splashes as well.
         Assert.Contains(feel.smashSound, Audio(r).Played.Skip(played));
         Assert.Contains(feel.splashSound, Audio(r).Played.Skip(played));
-        Assert.True(feel.splash!.particleCount > 0);
+        Assert.Equal(feel.splashCount, DropsOut(r));
         Assert.True(Camera.GameObject.GetComponent<CameraShake>()!.IsShaking);
         Assert.Equal(EScreenType.SecondChanceScreen, UIManager.Instance!.TopScreen!.ScreenType);
 
@@ -196,8 +226,63 @@ public sealed class BottleFeelTests : ProfileTestBase
         Assert.False(feel.IsSmashed);
         Assert.All(ModelRenderers(r), m => Assert.True(m.Enabled));
         Assert.Equal(0, ShardsOut(r));
-        Assert.Equal(0, feel.splash.particleCount);
+        Assert.Equal(0, DropsOut(r));
         Assert.Equal(Vector3.One, r.Bottle.modelRoot.LocalScale);
+    }
+
+    [Fact]
+    public void Shards_fade_out_whole_and_the_drink_lies_in_spots_that_dry_away()
+    {
+        using var r = Running();
+        var feel = Feel(r);
+        KickInAir(r, 1);
+        Touch(r, Thing(r, "Ground"));
+        r.Frame();
+        var drops = feel.splashRoot!.GetComponentsInChildren<MeshRenderer>();
+        var shards = feel.shardsRoot!.GetComponentsInChildren<MeshRenderer>();
+        var sizes = shards.Select(s => s.Transform.LocalScale).ToArray();
+        var alphas = shards.Select(s => s.color.A).ToArray();
+
+        // Drops fly as lit balls drawn out along their way, then lie flat on the floor.
+        Assert.All(drops, d => Assert.Equal(PrimitiveMesh.Sphere, d.mesh));
+        r.Frames(50);
+        var lying = drops.Where(d => d.GameObject.ActiveSelf && d.Transform.LocalScale.Y < d.Transform.LocalScale.X * 0.2f).ToArray();
+        Assert.NotEmpty(lying);
+        Assert.All(lying, d => Assert.InRange(d.Transform.Position.Y, 0f, 0.02f));
+        r.Frames((int)((feel.spotLife + 1.5f) * 60f));
+        Assert.Equal(0, DropsOut(r));
+
+        // Half way through their fade the shards are as big as they were, only fainter.
+        r.Frames((int)((feel.shardLife + feel.shardFade * 0.5f) * 60f) - 50 - (int)((feel.spotLife + 1.5f) * 60f));
+        Assert.Equal(feel.shardCount, ShardsOut(r));
+        for (var i = 0; i < shards.Length; i++)
+        {
+            Assert.Equal(sizes[i], shards[i].Transform.LocalScale);
+            Assert.InRange(shards[i].color.A, 0.05f, alphas[i] * 0.6f);
+        }
+        r.Frames((int)(feel.shardFade * 60f));
+        Assert.Equal(0, ShardsOut(r));
+    }
+
+    [Fact]
+    public void A_skin_without_a_drink_breaks_without_a_splash()
+    {
+        using var r = Running();
+        var feel = Feel(r);
+        GameData.Instance.CurrentBottle = EBottleType.Bottle7;
+        r.Bottle.UpdateModel();
+        r.Frame();
+        KickInAir(r, 1);
+        var played = Audio(r).Played.Count;
+
+        Touch(r, Thing(r, "Ground"));
+        r.Frame();
+
+        Assert.True(feel.IsSmashed);
+        Assert.Equal(feel.shardCount, ShardsOut(r));
+        Assert.Equal(0, DropsOut(r));
+        Assert.Contains(feel.smashSound, Audio(r).Played.Skip(played));
+        Assert.DoesNotContain(feel.splashSound, Audio(r).Played.Skip(played));
     }
 
     [Fact]
