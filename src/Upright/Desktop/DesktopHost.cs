@@ -48,7 +48,8 @@ public sealed class DesktopHost : IGameHost
             audioOpen = true;
             var clock = new SystemClock();
             audio = new RaylibAudio(FolderResources.BesideProgram(), options.Seed);
-            var services = HostServices.Create(options, clock, audio, new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), store);
+            var services = HostServices.Create(options, clock, audio, new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), store,
+                new RaylibClipboard());
             autoFlush = new SettingsAutoFlush(services.Settings, clock);
             var scene = createScene(services, options);
             // Loading leaves its garbage behind: handing it back before the first frame keeps the peak low.
@@ -124,12 +125,14 @@ public sealed class DesktopHost : IGameHost
     private bool RunLoop(Scene scene, HostOptions options, RaylibAudio audio, SettingsAutoFlush autoFlush, WindowTracker tracker)
     {
         var clock = scene.Time.Clock;
-        var frameClock = new FrameClock(clock.RealSeconds);
         var started = clock.RealSeconds;
         using var input = new DesktopInput();
         var player = options.Script is { } script ? new ScriptPlayer(script) : null;
-        // Runs that end by themselves (a script, a frame or time budget) are automation: they do not wait for the focus.
-        var away = new WindowAway(followFocus: player == null && options.Frames == null && options.Seconds == null);
+        // Runs that end by themselves (a script, a frame or time budget) are automation: they do not wait for the focus,
+        // and a slow frame is not a stall to them.
+        var automated = player != null || options.Frames != null || options.Seconds != null;
+        var frameClock = new FrameClock(clock.RealSeconds, automated);
+        var away = new WindowAway(followFocus: !automated);
         var renderables = Renderables.Of(scene);
         var passes = DrawPasses.OrderBy(p => p.Order).ToArray();
         var drawn = false;
