@@ -134,8 +134,9 @@ public static class Program
             if (process.ExitCode != 0) return new Outcome($"exit {process.ExitCode} after SIGTERM; log:\n{Tail(log)}", false);
             var stop = log.IndexOf("SIGTERM: saving and stopping", StringComparison.Ordinal);
             if (stop < 0) return new Outcome("no line says the SIGTERM was taken", false);
-            var finish = log.IndexOf(FinishLine, StringComparison.Ordinal);
-            var expected = finish >= 0 && finish < stop ? before + 1 : before;
+            // The stop waits for the frame in flight, which may still win the level: its finish line can come after
+            // the signal's, and its play counts as well. No frame runs after the stop, so any finish line counts.
+            var expected = log.Contains(FinishLine, StringComparison.Ordinal) ? before + 1 : before;
             if (now != expected) return new Outcome($"the play count is {now} after SIGTERM, the game had {expected}", false);
         }
         return new Outcome(null, now > before);

@@ -56,15 +56,29 @@ internal static class HeadlessMeasurements
         return (played / wall, played / cpu, outcome.Seconds);
     }
 
+    /// <summary>
+    /// The whole process, from launch to exit, as `dotnet build` makes the game and as players get it (published
+    /// with ReadyToRun code, like the packages; published here on first use): game seconds per wall second and per
+    /// processor second, and the wall time to the first frame.
+    /// </summary>
     private static string Process(string root, int level)
     {
-        var game = Path.Combine(root, "src/Upright/bin/Release/net10.0/upright");
-        if (!File.Exists(game)) return "skipped: build first: `dotnet build -c Release src/Upright`";
+        var built = Path.Combine(root, "src/Upright/bin/Release/net10.0/upright");
+        if (!File.Exists(built)) return "skipped: build first: `dotnet build -c Release src/Upright`";
+        var published = Published(root);
         var script = ScriptFile(root, level);
         // Played to the win and a moment beyond, as the frame count plays it.
         var gameSeconds = Math.Ceiling(LevelRunner.Replay(level, InputScript.Load(script)).Seconds) + 1;
+        var parts = new List<string> { $"built {ProcessRuns(built, level, script, gameSeconds)}" };
+        parts.Add(published == null ? "published: could not publish" : $"published {ProcessRuns(published, level, script, gameSeconds)}");
+        return string.Join("; ", parts);
+    }
+
+    private static string ProcessRuns(string game, int level, string script, double gameSeconds)
+    {
         var ratios = new double[Runs];
         var cpu = new double[Runs];
+        var firstFrame = new double[Runs];
         for (var i = 0; i < Runs + 1; i++)
         {
             var data = Path.Combine(Path.GetTempPath(), $"upright-bench-headless-{Environment.ProcessId}-{i}");
@@ -72,22 +86,27 @@ internal static class HeadlessMeasurements
             {
                 WriteProfile(data, level);
                 var childCpu = ChildrenCpuSeconds();
-                var watch = Stopwatch.StartNew();
+                var started = Stopwatch.GetTimestamp();
                 var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true };
+                info.Environment[FirstFrameMark.Variable] = "1";
                 foreach (var a in new[] { "--headless", "--no-native-layer", "--seed", "1", "--script", script, "--data-dir", data,
                                           "--seconds", gameSeconds.ToString(CultureInfo.InvariantCulture) })
                     info.ArgumentList.Add(a);
                 using var p = System.Diagnostics.Process.Start(info)!;
                 _ = p.StandardError.ReadToEndAsync();
-                p.StandardOutput.ReadToEnd();
+                long? mark = null;
+                while (p.StandardOutput.ReadLine() is { } line)
+                    if (mark == null && line.StartsWith(FirstFrameMark.Line + " ", StringComparison.Ordinal))
+                        mark = long.Parse(line[(FirstFrameMark.Line.Length + 1)..], CultureInfo.InvariantCulture);
                 p.WaitForExit();
-                var elapsed = watch.Elapsed.TotalSeconds;
+                var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
                 if (p.ExitCode != 0) return $"failed: the game exited with {p.ExitCode}";
                 // The first launch warms the disk cache; it is not counted.
                 if (i > 0)
                 {
                     ratios[i - 1] = gameSeconds / elapsed;
                     cpu[i - 1] = gameSeconds / (ChildrenCpuSeconds() - childCpu);
+                    firstFrame[i - 1] = mark is { } m ? Stopwatch.GetElapsedTime(started, m).TotalSeconds : double.NaN;
                 }
             }
             finally
@@ -95,7 +114,27 @@ internal static class HeadlessMeasurements
                 if (Directory.Exists(data)) Directory.Delete(data, true);
             }
         }
-        return $"{Figures(ratios)} (per processor second {Figures(cpu)})";
+        var ff = firstFrame.Order().ToArray();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{Figures(ratios)} (per processor second {Figures(cpu)}; first frame after {ff[0]:0.00} / {ff[ff.Length / 2]:0.00} / {ff[^1]:0.00} s)");
+    }
+
+    /// <summary>The game published as the packages are (ReadyToRun), once per bench build; null when that fails.</summary>
+    private static string? Published(string root)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "published-game");
+        var game = Path.Combine(dir, "upright");
+        if (File.Exists(game) && File.GetLastWriteTimeUtc(game) >= File.GetLastWriteTimeUtc(Path.Combine(root, "src/Upright/bin/Release/net10.0/upright.dll")))
+            return game;
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "--self-contained", "false", "-o", dir,
+                                  Path.Combine(root, "src/Upright/Upright.csproj") })
+            info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        _ = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0 && File.Exists(game) ? game : null;
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -27,7 +27,8 @@ public static partial class Measurements
     public static int Run(string[] names)
     {
         RegisterKnown();
-        var chosen = names.Length == 0 ? all.Keys.ToArray() : names;
+        // A part that another measurement runs in processes of its own is not run by itself.
+        var chosen = names.Length == 0 ? all.Keys.Where(k => !k.EndsWith("-once", StringComparison.Ordinal)).ToArray() : names;
         foreach (var n in chosen)
         {
             if (!all.TryGetValue(n, out var run)) { Console.Error.WriteLine($"unknown measurement '{n}'; known: {string.Join(", ", all.Keys)}"); return 2; }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 
 namespace Upright.Bench;
@@ -98,14 +99,46 @@ internal static class WorldMeasurements
         Measurements.Register("world-memory", Memory);
         Measurements.Register("world-restart", RestartFrames);
         Measurements.Register("world-first-restart", FirstRestart);
+        Measurements.Register(FirstRestartOnce, FirstRestartInThisProcess);
     }
 
     /// <summary>
     /// The first limit-mode restart of a fresh process as a player meets it: limit mode has started (one chain
-    /// built and drawn a frame), then the bottle crashes and the chain is rebuilt. Run it on its own
-    /// (`measure world-first-restart`) so that nothing before it has compiled the code on its path.
+    /// built and drawn a frame), then the bottle crashes and the chain is rebuilt. Each run is a process of its own,
+    /// so nothing before it has compiled the code on its path: the bench as `dotnet build` makes it (compiled as it
+    /// runs) and as the packages ship the game (published with ReadyToRun code; published here on first use).
     /// </summary>
     private static string FirstRestart()
+    {
+        const int runs = 5;
+        var parts = new List<string>();
+        foreach (var (name, dll) in new[] { ("built", Path.Combine(AppContext.BaseDirectory, "Upright.Bench.dll")), ("published", PublishedBench()) })
+        {
+            if (dll == null) { parts.Add($"{name}: could not publish"); continue; }
+            var first = new double[runs];
+            var later = new double[runs];
+            for (var i = 0; i < runs; i++)
+            {
+                var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+                foreach (var a in new[] { dll, "measure", FirstRestartOnce }) info.ArgumentList.Add(a);
+                using var p = Process.Start(info)!;
+                _ = p.StandardError.ReadToEndAsync();
+                var line = p.StandardOutput.ReadToEnd();
+                p.WaitForExit();
+                var figures = line[(line.IndexOf(':') + 1)..].Trim().Split(' ');
+                if (p.ExitCode != 0 || figures.Length != 2) return $"{name}: the run failed: {line}";
+                first[i] = double.Parse(figures[0], CultureInfo.InvariantCulture);
+                later[i] = double.Parse(figures[1], CultureInfo.InvariantCulture);
+            }
+            parts.Add($"{name}: first {Figures(first)} ms, the next two {Figures(later)} ms");
+        }
+        return $"100 rooms, {runs} fresh processes each: {string.Join("; ", parts)} (goal: first at most 33 ms as shipped)";
+    }
+
+    private const string FirstRestartOnce = "world-first-restart-once";
+
+    /// <summary>One fresh process's first restart and the mean of the two after it, in milliseconds.</summary>
+    private static string FirstRestartInThisProcess()
     {
         var w = new WorldScene();
         w.LimitChain();
@@ -116,7 +149,39 @@ internal static class WorldMeasurements
             w.LimitChain();
             times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         }
-        return $"100 rooms: first restart {times[0]:0.0} ms, second {times[1]:0.0} ms, third {times[2]:0.0} ms (goal: first at most 33 ms)";
+        return string.Create(CultureInfo.InvariantCulture, $"{times[0]:0.00} {(times[1] + times[2]) / 2:0.00}");
+    }
+
+    /// <summary>This bench published with ReadyToRun code, as the packages ship the game; null when that fails.</summary>
+    private static string? PublishedBench()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "published-bench");
+        var dll = Path.Combine(dir, "Upright.Bench.dll");
+        var built = Path.Combine(AppContext.BaseDirectory, "Upright.Bench.dll");
+        if (File.Exists(dll) && File.GetLastWriteTimeUtc(dll) >= File.GetLastWriteTimeUtc(built)) return dll;
+        var project = Path.Combine(RepoRoot(), "bench/Upright.Bench/Upright.Bench.csproj");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "--self-contained", "false",
+                                  "-p:PublishReadyToRun=true", "-o", dir, project })
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        _ = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0 && File.Exists(dll) ? dll : null;
+    }
+
+    private static string Figures(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        return string.Create(CultureInfo.InvariantCulture, $"min {sorted[0]:0.0} / median {sorted[sorted.Length / 2]:0.0} / max {sorted[^1]:0.0}");
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Upright.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("no Upright.sln above the bench's folder");
     }
 
     /// <summary>

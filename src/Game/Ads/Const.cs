@@ -57,9 +57,13 @@ public static class Const
     public static bool excludeForce = true;
     public static bool autoVedio;
 
-    /// <summary>Back to the start-up defaults; the host calls it at launch (statics outlive a scene).</summary>
+    /// <summary>
+    /// Back to the start-up defaults, the endpoint too; the host calls it at launch (statics outlive a scene), so
+    /// that one run's --server-url does not reach the next run in the same process.
+    /// </summary>
     public static void ResetSwitches()
     {
+        SERVER_URL = "";
         adShow = false;
         permanent_banner = false;
         inference_status = false;

@@ -5,7 +5,12 @@ namespace Upright.Desktop;
 /// window dragged or minimised) counts as one ordinary frame, so the game does not leap ahead; a slow
 /// machine gets at most <see cref="MaxFrame"/> a frame and runs in slow motion rather than jumping.
 /// </summary>
-public sealed class FrameClock(double startSeconds)
+/// <param name="automated">
+/// A run that ends by itself (a script, a frame or time budget) has no player to hide a stall from: a long frame
+/// counts as <see cref="MaxFrame"/>, so a virtual display that draws every frame slowly does not play in
+/// slow motion for minutes. Its first frame and one after <see cref="MarkStall"/> are still ordinary frames.
+/// </param>
+public sealed class FrameClock(double startSeconds, bool automated = false)
 {
     public const float Nominal = 1f / 60f;
     public const float MaxFrame = 0.1f;
@@ -21,7 +26,7 @@ public sealed class FrameClock(double startSeconds)
         last = nowSeconds;
         if (stalled) { stalled = false; return Nominal; }
         if (!(raw > 0)) return 0f;
-        if (raw > StallSeconds) return Nominal;
+        if (raw > StallSeconds && !automated) return Nominal;
         return (float)Math.Min(raw, MaxFrame);
     }
 

@@ -8,7 +8,7 @@ namespace Upright.Tests.Engine.Desktop;
 /// The canvas drawn for real in a window over the demo room. Set UPRIGHT_KEEP_SHOTS to a folder to keep the
 /// screenshots for a look.
 /// </summary>
-[Collection(RaylibCollection.Name)]
+[Collection(WindowCollection.Name)]
 public class CanvasDesktopTests
 {
     [DesktopTheory]

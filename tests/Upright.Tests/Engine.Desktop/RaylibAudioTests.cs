@@ -76,8 +76,8 @@ public sealed class RaylibAudioTests : IDisposable
 }
 
 /// <summary>
-/// Tests that use the native library's window or audio state run one at a time, and not beside the
-/// game's statics either: window tests run the game scene too.
+/// Tests that use the native library's audio state in this process run one at a time, and not beside the
+/// game's statics either. Window tests have their own collection: their windows are in processes of their own.
 /// </summary>
 public static class RaylibCollection
 {

@@ -6,7 +6,7 @@ using Pixel = Raylib_cs.Color;
 namespace Upright.Tests.Engine.Desktop;
 
 /// <summary>The 3D pass drawn for real in a window: what the sun's shadow does to the pixels.</summary>
-[Collection(RaylibCollection.Name)]
+[Collection(WindowCollection.Name)]
 public class SceneRendererDesktopTests
 {
     [DesktopFact]

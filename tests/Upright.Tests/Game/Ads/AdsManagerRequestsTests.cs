@@ -153,8 +153,11 @@ public sealed class AdsManagerRequestsTests : AdsTestBase
     public void Switches_reset_to_their_defaults()
     {
         new SwitchState(true, true, true, true, true, true, 1, 2, 3, 4, true, false, true).Set();
+        Const.SERVER_URL = "http://127.0.0.1:9/s";
         Const.ResetSwitches();
         Assert.Equal(SwitchState.Defaults, SwitchState.Now());
+        // A launch without --server-url makes no request, whatever an earlier run in this process was given.
+        Assert.Equal("", Const.SERVER_URL);
     }
 
     [Theory]

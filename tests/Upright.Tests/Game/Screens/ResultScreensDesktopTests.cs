@@ -23,7 +23,7 @@ internal sealed class Timeline : Component
 /// The result screens and the consent banner drawn for real over the game, portrait and landscape, in both
 /// languages. Set UPRIGHT_KEEP_SHOTS to a folder to keep the screenshots (results-WxH-LANG-NAME.png).
 /// </summary>
-[Collection(RaylibCollection.Name)]
+[Collection(ResultWindowCollection.Name)]
 public sealed class ResultScreensDesktopTests
 {
     private const double Start = 1.0, Interval = 1.8, ShotAfter = 1.5;

@@ -4,7 +4,7 @@ using Pixel = Raylib_cs.Color;
 
 namespace Upright.Tests.Desktop;
 
-[Collection(RaylibCollection.Name)]
+[Collection(WindowCollection.Name)]
 public class DesktopHostTests
 {
     [DesktopFact]

@@ -4,23 +4,29 @@ namespace Upright.Tests.Desktop;
 public class FrameClockTests
 {
     [Theory]
-    [InlineData(1 / 60.0, 1 / 60.0)]
-    [InlineData(0.05, 0.05)]
-    [InlineData(0.2, FrameClock.MaxFrame)]
-    [InlineData(3.0, FrameClock.Nominal)]
-    [InlineData(0.0, 0.0)]
-    [InlineData(-1.0, 0.0)]
-    public void Real_time_becomes_a_bounded_frame_time(double elapsed, double expected)
+    [InlineData(false, 1 / 60.0, 1 / 60.0)]
+    [InlineData(false, 0.05, 0.05)]
+    [InlineData(false, 0.2, FrameClock.MaxFrame)]
+    [InlineData(false, 3.0, FrameClock.Nominal)]
+    [InlineData(false, 0.0, 0.0)]
+    [InlineData(false, -1.0, 0.0)]
+    // A scripted run on a slow display: a long frame is the longest ordinary one, not a stall.
+    [InlineData(true, 0.05, 0.05)]
+    [InlineData(true, 0.3, FrameClock.MaxFrame)]
+    [InlineData(true, 3.0, FrameClock.MaxFrame)]
+    public void Real_time_becomes_a_bounded_frame_time(bool automated, double elapsed, double expected)
     {
-        var clock = new FrameClock(10);
+        var clock = new FrameClock(10, automated);
         clock.Tick(10);
         Assert.Equal(expected, clock.Tick(10 + elapsed), 5);
     }
 
-    [Fact]
-    public void The_first_frame_and_the_one_after_a_stall_are_ordinary_frames()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_frame_and_the_one_after_a_stall_are_ordinary_frames(bool automated)
     {
-        var clock = new FrameClock(0);
+        var clock = new FrameClock(0, automated);
         Assert.Equal(FrameClock.Nominal, clock.Tick(0.2), 5);
         Assert.Equal(0.01, clock.Tick(0.21), 5);
         clock.MarkStall();

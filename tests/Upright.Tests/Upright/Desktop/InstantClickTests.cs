@@ -4,11 +4,11 @@ namespace Upright.Tests.Desktop;
 /// Clicks pressed and released between two frames, as a quick touchpad tap or xdotool's click makes them: the
 /// window library alone keeps only the button's state and would never see them.
 /// </summary>
-[Collection(RaylibCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class InstantClickTests
 {
     [DesktopFact(NeedsXdotool = true)]
-    public void An_instant_click_presses_the_play_button_and_the_next_one_kicks_the_bottle() => WindowProcess.Run("instant-clicks");
+    public void An_instant_click_presses_the_play_button_and_the_next_one_kicks_the_bottle() => WindowProcess.RunAlone("instant-clicks");
 
     internal static void InstantClicksPlayAndKick()
     {
@@ -41,7 +41,7 @@ public sealed class InstantClickTests
     }
 
     [DesktopFact(NeedsXdotool = true)]
-    public void A_click_on_a_window_that_lies_over_the_game_is_not_the_games() => WindowProcess.Run("covered-click");
+    public void A_click_on_a_window_that_lies_over_the_game_is_not_the_games() => WindowProcess.RunAlone("covered-click");
 
     internal static void AClickOnAWindowOverTheGameIsNotTheGames()
     {

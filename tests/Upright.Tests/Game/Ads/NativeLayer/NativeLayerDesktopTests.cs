@@ -6,7 +6,7 @@ namespace Upright.Tests.Game.Ads.NativeLayer;
 /// The ads layer drawn for real over the game in a window. Set UPRIGHT_KEEP_SHOTS to a folder to keep the
 /// screenshots (ads-video.png, ads-interstitial.png, ads-banner.png) for a look.
 /// </summary>
-[Collection(RaylibCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class NativeLayerDesktopTests
 {
     private const int W = 540, H = 960;
