@@ -37,9 +37,11 @@ public sealed class ContentAccessorGenerator : IIncrementalGenerator
 
     private static string? Generate(IEnumerable<INamedTypeSymbol?> found, Compilation compilation)
     {
-        var types = found.Where(t => t != null).Cast<INamedTypeSymbol>()
+        var content = found.Where(t => t != null).Cast<INamedTypeSymbol>()
             .Distinct<INamedTypeSymbol>(SymbolEqualityComparer.Default)
             .Where(t => IsContentType(t) && Nameable(t, compilation.Assembly))
+            .ToList();
+        var types = content.Concat(PlainTypes(content, compilation.Assembly))
             .OrderBy(t => t.ToDisplayString(Full), System.StringComparer.Ordinal)
             .ToList();
         if (types.Count == 0) return null;
@@ -53,8 +55,15 @@ public sealed class ContentAccessorGenerator : IIncrementalGenerator
         {
             var t = type.ToDisplayString(Full);
             var method = $"R{r++}";
+            var isStruct = type.TypeKind == TypeKind.Struct;
+            // A boxed struct is written in place, as reflection would: a cast would write to a copy.
+            var target = isStruct ? $"global::System.Runtime.CompilerServices.Unsafe.Unbox<{t}>(o)" : $"(({t})o)";
+            var byRef = isStruct ? $"ref {target}" : $"({t})o";
+            var self = isStruct ? $"ref {t} o" : $"{t} o";
             types_.Append($"        global::Upright.Engine.Templates.ContentAccessors.AddType(typeof({t}), {method});\n");
             register.Append($"    private static void {method}()\n    {{\n");
+            if (!IsContentType(type) && HasFactory(type, compilation.Assembly))
+                register.Append($"        global::Upright.Engine.Templates.ContentAccessors.AddFactory(typeof({t}), static () => new {t}());\n");
             foreach (var member in type.GetMembers())
             {
                 if (member.IsStatic) continue;
@@ -71,15 +80,15 @@ public sealed class ContentAccessorGenerator : IIncrementalGenerator
                     if (Reachable(field.DeclaredAccessibility) && !field.IsImplicitlyDeclared)
                     {
                         get = $"static o => (({t})o).{Escape(field.Name)}";
-                        if (!field.IsReadOnly) set = $"static (o, v) => (({t})o).{Escape(field.Name)} = ({memberType})v";
+                        if (!field.IsReadOnly) set = $"static (o, v) => {target}.{Escape(field.Name)} = ({memberType})v";
                     }
                     else
                     {
                         var f = $"F{n++}";
                         externs.Append($"    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = \"{name}\")]\n")
-                               .Append($"    private static extern ref {memberType} {f}({t} o);\n");
-                        get = $"static o => {f}(({t})o)";
-                        if (!field.IsReadOnly) set = $"static (o, v) => {f}(({t})o) = ({memberType})v";
+                               .Append($"    private static extern ref {memberType} {f}({self});\n");
+                        get = $"static o => {f}({byRef})";
+                        if (!field.IsReadOnly) set = $"static (o, v) => {f}({byRef}) = ({memberType})v";
                     }
                 }
                 else if (member is IPropertySymbol property)
@@ -95,19 +104,19 @@ public sealed class ContentAccessorGenerator : IIncrementalGenerator
                     {
                         var g = $"G{n++}";
                         externs.Append($"    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = \"{property.GetMethod.MetadataName}\")]\n")
-                               .Append($"    private static extern {memberType} {g}({t} o);\n");
-                        get = $"static o => {g}(({t})o)";
+                               .Append($"    private static extern {memberType} {g}({self});\n");
+                        get = $"static o => {g}({byRef})";
                     }
                     var setter = property.SetMethod;
                     if (setter != null && !setter.IsInitOnly && (setter.DeclaredAccessibility == Accessibility.Public || marked))
                     {
-                        if (Reachable(setter.DeclaredAccessibility)) set = $"static (o, v) => (({t})o).{Escape(property.Name)} = ({memberType})v";
+                        if (Reachable(setter.DeclaredAccessibility)) set = $"static (o, v) => {target}.{Escape(property.Name)} = ({memberType})v";
                         else
                         {
                             var s = $"S{n++}";
                             externs.Append($"    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = \"{setter.MetadataName}\")]\n")
-                                   .Append($"    private static extern void {s}({t} o, {memberType} value);\n");
-                            set = $"static (o, v) => {s}(({t})o, ({memberType})v)";
+                                   .Append($"    private static extern void {s}({self}, {memberType} value);\n");
+                            set = $"static (o, v) => {s}({byRef}, ({memberType})v)";
                         }
                     }
                 }
@@ -139,6 +148,72 @@ public sealed class ContentAccessorGenerator : IIncrementalGenerator
 
             """;
     }
+
+    /// <summary>
+    /// Classes and structs of this assembly that content writes as JSON objects inside a content type's members
+    /// (an animation curve, a colour block, a shop item), with the types they hold in turn and their bases.
+    /// </summary>
+    private static IEnumerable<INamedTypeSymbol> PlainTypes(List<INamedTypeSymbol> content, IAssemblySymbol here)
+    {
+        var found = new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default);
+        var queue = new Queue<INamedTypeSymbol>(content);
+        while (queue.Count > 0)
+        {
+            var type = queue.Dequeue();
+            foreach (var member in type.GetMembers())
+            {
+                if (member.IsStatic) continue;
+                var memberType = member switch
+                {
+                    IFieldSymbol f when !f.IsConst && !f.IsReadOnly && (f.DeclaredAccessibility == Accessibility.Public || HasAttribute(f, SerializeFieldName)) => f.Type,
+                    IPropertySymbol p when !p.IsIndexer && p.SetMethod != null && (p.DeclaredAccessibility == Accessibility.Public || HasAttribute(p, SerializeFieldName)) => p.Type,
+                    _ => null,
+                };
+                if (memberType == null) continue;
+                foreach (var candidate in Held(memberType))
+                    for (var c = candidate; c != null && IsPlain(c, here); c = c.BaseType)
+                        if (found.Add(c)) queue.Enqueue(c);
+            }
+        }
+        return found;
+    }
+
+    // The named types a member's type is made of: an array's element, a list's items, a nullable's value.
+    private static IEnumerable<INamedTypeSymbol> Held(ITypeSymbol type)
+    {
+        switch (type)
+        {
+            case IArrayTypeSymbol array:
+                foreach (var t in Held(array.ElementType)) yield return t;
+                break;
+            case INamedTypeSymbol { IsGenericType: true } generic:
+                foreach (var a in generic.TypeArguments)
+                foreach (var t in Held(a)) yield return t;
+                break;
+            case INamedTypeSymbol named:
+                yield return named;
+                break;
+        }
+    }
+
+    private static bool IsPlain(INamedTypeSymbol t, IAssemblySymbol here) =>
+        t.TypeKind is TypeKind.Class or TypeKind.Struct && !t.IsStatic && !t.IsAbstract && !t.IsGenericType && !t.IsRefLikeType
+        && t.SpecialType == SpecialType.None && !IsContentType(t)
+        && SymbolEqualityComparer.Default.Equals(t.ContainingAssembly, here) && Nameable(t, here)
+        && !InGeneric(t) && !t.ToDisplayString().StartsWith("System", System.StringComparison.Ordinal);
+
+    private static bool InGeneric(INamedTypeSymbol t)
+    {
+        for (var c = t.ContainingType; c != null; c = c.ContainingType)
+            if (c.IsGenericType) return true;
+        return false;
+    }
+
+    // A parameterless constructor that generated code may call (a struct always has one).
+    private static bool HasFactory(INamedTypeSymbol t, IAssemblySymbol here) =>
+        t.TypeKind == TypeKind.Struct
+        || (t.InstanceConstructors.Any(c => c.Parameters.Length == 0 && Reachable(c.DeclaredAccessibility))
+            && !t.GetMembers().Any(m => m is IFieldSymbol { IsRequired: true } or IPropertySymbol { IsRequired: true }));
 
     private static bool IsContentType(INamedTypeSymbol t)
     {

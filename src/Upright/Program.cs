@@ -14,13 +14,16 @@ public static class Program
     public const int ExitBadInput = 2;
 
     /// <summary>The scenes the program runs.</summary>
-    public static SceneFactory SceneFactory { get; } = (services, options) =>
+    public static SceneFactory SceneFactory { get; } = (services, options) => CreateScene(services, options, null);
+
+    private static Scene CreateScene(SceneServices services, HostOptions options, ScenePreload? preloaded) =>
         GameLauncher.CreateScene(services, new LaunchOptions
         {
             Room = options.Room,
             Lang = options.Lang,
             Debug = options.Debug,
             NativeLayer = options.ToNativeLayerSettings(),
+            Preloaded = preloaded,
         });
 
     /// <summary>What the game reports as asynchronous work still under way (the switching-state request, replies of
@@ -37,6 +40,7 @@ public static class Program
 
     private static int Run(string[] args, TextWriter stdout, TextWriter stderr, SceneFactory createScene, bool globalLog)
     {
+        StartTrace.Mark("main");
         var commandLine = new ProgramCommandLine();
         var parsed = commandLine.Root.Parse(args);
         // --help and --version have actions of their own; a plain run has none.
@@ -67,13 +71,20 @@ public static class Program
         }
         ILogSink sink = file == null ? console : new TeeLogSink(console, file);
 
+        StartTrace.Mark("command line and log");
         var previousSinks = Log.Sinks.ToArray();
         if (globalLog) Log.SetSinks(sink);
         try
         {
             using var redirect = Log.Redirect(sink);
             if (fileProblem != null) Log.Warning($"The log file cannot be written ({fileProblem}); logging to the console only.");
-            return RunHost(options, createScene, stderr);
+            // The real program reads the scene's template while the host opens its window and reads the profile.
+            // (Runs inside a test process keep to one thread, so that their log lines keep one order.)
+            var preload = globalLog && createScene == SceneFactory && options.Room == null
+                ? GameLauncher.Preload(FolderResources.BesideProgram()) : null;
+            if (preload != null) createScene = (services, o) => CreateScene(services, o, preload);
+            try { return RunHost(options, createScene, stderr); }
+            finally { preload?.Settle(); }
         }
         finally
         {

@@ -14,4 +14,7 @@ public sealed class SceneServices
 
     /// <summary>The application's product name, given by the game's host; empty when none was given.</summary>
     public string ProductName { get; init; } = "";
+
+    /// <summary>The system clipboard; none without a window.</summary>
+    public IClipboard? Clipboard { get; init; }
 }

@@ -12,6 +12,7 @@ public static class ContentAccessors
 {
     private static readonly ConcurrentDictionary<(Type, string), (Func<object, object?> Get, Action<object, object?>? Set)> all = new();
 
+    private static readonly ConcurrentDictionary<Type, Func<object>> factories = new();
     private static readonly ConcurrentDictionary<Type, Action> pending = new();
     private static readonly ConcurrentDictionary<Assembly, bool> assemblies = new();
 
@@ -22,12 +23,31 @@ public static class ContentAccessors
     public static void Add(Type declaringType, string memberName, Func<object, object?> get, Action<object, object?>? set) =>
         all[(declaringType, memberName)] = (get, set);
 
+    /// <summary>Called by generated code only: makes a plain content object with its parameterless constructor.</summary>
+    public static void AddFactory(Type type, Func<object> create) => factories[type] = create;
+
+    /// <summary>The generated constructor call of a plain class or struct that content writes as an object.</summary>
+    internal static Func<object>? FactoryOf(Type type)
+    {
+        Prepare(type);
+        return factories.GetValueOrDefault(type);
+    }
+
+    // Under one lock: a second thread must not look a type up while the first is still adding its accessors.
+    private static void Prepare(Type type)
+    {
+        lock (assemblies)
+        {
+            if (assemblies.TryAdd(type.Assembly, true))
+                foreach (var source in type.Assembly.GetCustomAttributes<ContentAccessorSourceAttribute>())
+                    if (Activator.CreateInstance(source.Source) is IContentAccessorSource s) s.Register();
+            if (pending.TryRemove(type, out var add)) add();
+        }
+    }
+
     internal static bool TryFind(MemberInfo member, out Func<object, object?> get, out Action<object, object?>? set)
     {
-        if (member.DeclaringType is { } owner && assemblies.TryAdd(owner.Assembly, true))
-            foreach (var source in owner.Assembly.GetCustomAttributes<ContentAccessorSourceAttribute>())
-                if (Activator.CreateInstance(source.Source) is IContentAccessorSource s) s.Register();
-        if (member.DeclaringType is { } d && pending.TryRemove(d, out var add)) add();
+        if (member.DeclaringType is { } d) Prepare(d);
         if (member.DeclaringType is { } t && all.TryGetValue((t, member.Name), out var found))
         {
             (get, set) = found;

@@ -136,7 +136,8 @@ public sealed partial class TemplateLoader
         ConstructorInfo? ctor = null;
         var ctorArgs = Array.Empty<ValueBuilder>();
         var consumed = new HashSet<string>(StringComparer.Ordinal);
-        if (type.IsValueType) create = () => Activator.CreateInstance(type)!;
+        if (ContentAccessors.FactoryOf(type) is { } generated) create = generated;
+        else if (type.IsValueType) create = () => Activator.CreateInstance(type)!;
         else if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
             create = () => Activator.CreateInstance(type, nonPublic: true)!;
         else

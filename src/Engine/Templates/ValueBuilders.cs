@@ -141,8 +141,21 @@ internal sealed class FindRefValue(string name, RefKind kind, Type componentType
 }
 
 /// <summary>Sets one member of a component, plain object or data asset.</summary>
-internal sealed class MemberAssignment(ContentMember member, ValueBuilder value, Where where)
+internal sealed class MemberAssignment
 {
+    private readonly ContentMember member;
+    private readonly ValueBuilder value;
+    private readonly Where where;
+
+    public MemberAssignment(ContentMember member, ValueBuilder value, Where where)
+    {
+        this.member = member;
+        this.value = value;
+        this.where = where;
+        // Found while the file is read (on the thread that reads it), not while the first clone is being made.
+        if (value is not EventValue) _ = member.Set;
+    }
+
     public ValueBuilder Value => value;
 
     public void Apply(object target, TemplateInstance? inst)

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 
 namespace Upright.Game.Flow;
 
@@ -58,8 +57,16 @@ public sealed partial class GameData
         AllowDuplicateProperties = false,
         RespectNullableAnnotations = true,
         MaxDepth = 16,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+        // Written at build time: reading a profile at start-up reflects over nothing.
+        TypeInfoResolver = ProfileJsonContext.Default,
     };
+
+    /// <summary>Makes the profile's JSON metadata and converters ready, so that the first read only reads. Any thread.</summary>
+    public static void PrepareJson()
+    {
+        _ = JsonOptions.GetTypeInfo(typeof(GameData));
+        _ = JsonSerializer.Deserialize<BottleStateData>("{\"bottleType\":0,\"isUnlocked\":true,\"adsShowed\":0}", JsonOptions);
+    }
 
     /// <summary>The stored text: compact JSON, keys in the order of the profile table.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
@@ -114,7 +121,7 @@ public sealed partial class GameData
             try
             {
                 // The field alone, read as a profile, goes through the same converters and rules as a whole one.
-                var single = JsonSerializer.Deserialize<GameData>("{" + JsonSerializer.Serialize(property.Name) + ":" + property.Value.GetRawText() + "}", JsonOptions);
+                var single = JsonSerializer.Deserialize<GameData>("{" + JsonSerializer.Serialize(property.Name, JsonOptions) + ":" + property.Value.GetRawText() + "}", JsonOptions);
                 if (single != null) field.Set!(data, field.Get!(single));
             }
             catch (Exception)
@@ -209,3 +216,11 @@ public sealed partial class GameData
         return key;
     }
 }
+
+/// <summary>The profile's JSON metadata, made by the System.Text.Json source generator; the options that are not
+/// about metadata (escaping, strictness) stay on GameData's own options.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSerializable(typeof(GameData))]
+[JsonSerializable(typeof(BottleStateData))]
+[JsonSerializable(typeof(string))]
+internal sealed partial class ProfileJsonContext : JsonSerializerContext;

@@ -15,6 +15,52 @@ public sealed record LaunchOptions
 
     /// <summary>Adds the debug panels (F1 options, F2 kick sliders). The tuning room has them whatever this says.</summary>
     public bool Debug { get; init; }
+
+    /// <summary>The scene's template, read ahead (<see cref="GameLauncher.Preload"/>); null reads it when the scene is made.</summary>
+    public ScenePreload? Preloaded { get; init; }
+}
+
+/// <summary>
+/// The game scene's template being read on a worker thread while the host does its own start-up (opens its
+/// window, reads the profile). The loader is handed over once, to the thread that makes the scene.
+/// </summary>
+public sealed class ScenePreload
+{
+    private readonly Task<(TemplateLoader Loader, ObjectTemplate Template)> reading;
+
+    internal ScenePreload(IResources resources, string scenePath)
+    {
+        Resources = resources;
+        ScenePath = scenePath;
+        reading = Task.Run(() =>
+        {
+            var loader = GameLauncher.CreateLoader(resources);
+            var template = loader.LoadTemplate(scenePath);
+            StartTrace.Mark("scene template read ahead");
+            // The window is usually still opening: the profile's reader is the next thing the scene needs.
+            GameData.PrepareJson();
+            StartTrace.Mark("profile reader ready");
+            return (loader, template);
+        });
+    }
+
+    public IResources Resources { get; }
+    public string ScenePath { get; }
+
+    /// <summary>Whether this was read from the same content as a scene made with these resources would be.</summary>
+    public bool Serves(IResources resources, string scenePath) =>
+        scenePath == ScenePath && (ReferenceEquals(resources, Resources)
+                                   || (resources is FolderResources a && Resources is FolderResources b && a.Root == b.Root));
+
+    /// <summary>Waits for the reading; a content error is thrown here, as reading it in place would have.</summary>
+    internal (TemplateLoader Loader, ObjectTemplate Template) Take() => reading.GetAwaiter().GetResult();
+
+    /// <summary>Waits for the reading to end, whatever its outcome (a run that ends before its scene is made).</summary>
+    public void Settle()
+    {
+        try { reading.Wait(); }
+        catch (AggregateException) { }
+    }
 }
 
 /// <summary>Builds the game's one scene: profile, word table, launch hooks, then the scene template.</summary>
@@ -48,6 +94,14 @@ public static class GameLauncher
         return loader;
     }
 
+    /// <summary>Starts reading the game scene's template on a worker thread; pass it in <see cref="LaunchOptions.Preloaded"/>.</summary>
+    public static ScenePreload Preload(IResources resources)
+    {
+        // Layers and tags are the game's process-wide names: registered here, before two threads could want them.
+        GameSetup.Register();
+        return new ScenePreload(resources, GameScenePath);
+    }
+
     /// <summary>The game's scene, or the room the options name.</summary>
     /// <exception cref="ArgumentException">No room has that name, or the language is neither cn nor en.</exception>
     public static Scene CreateScene(SceneServices services, LaunchOptions options)
@@ -69,6 +123,7 @@ public static class GameLauncher
         GameData.UseStore(services.Settings);
         // A first run writes its fresh profile at once; a damaged one is kept aside here.
         _ = GameData.Instance;
+        StartTrace.Mark("profile");
         ApplyLanguage(services.Settings, options.Lang);
         Const.ResetSwitches();
 
@@ -78,8 +133,18 @@ public static class GameLauncher
         // Before the scene's ads manager is made, which takes the layer's bridge.
         if (options.NativeLayer is { } nativeLayer) DesktopNativeLayer.Install(scene, nativeLayer);
 
-        var loader = CreateLoader(services.Resources);
-        scene.Instantiate(loader.LoadTemplate(scenePath));
+        StartTrace.Mark("launch hooks");
+        TemplateLoader loader;
+        ObjectTemplate template;
+        if (options.Preloaded is { } preload && preload.Serves(services.Resources, scenePath)) (loader, template) = preload.Take();
+        else
+        {
+            loader = CreateLoader(services.Resources);
+            template = loader.LoadTemplate(scenePath);
+        }
+        StartTrace.Mark("scene template read");
+        scene.Instantiate(template);
+        StartTrace.Mark("scene template cloned");
         // A player never gets them: they unlock every bottle and hand out gems.
         if (options.Debug || options.Room == TuningRoomName) DebugPanels.Install(scene, loader);
         return scene;

@@ -93,11 +93,47 @@ public sealed class MainMenuUI : WindowUI
         });
     }
 
+    public const string ShareTextKey = "SHARE TEXT";
+    public const string ShareCopiedKey = "SHARE COPIED";
+
+    /// <summary>Shown for <see cref="RestoreNoticeSeconds"/> after share; its label's key says what happened.</summary>
+    public GameObject? shareNotice;
+
     public void ShareClick()
     {
         Scene.Audio.Play(ClickSound);
         Log.Error("要分享了什么--------------");
         AdsManagerInfo.Instance?.ShareInfo(null);
+        // The desktop has no share sheet: the invitation goes to the clipboard, for the player to paste where they
+        // like; without a clipboard the notice shows the invitation itself.
+        ShowNotice(shareNotice, CopyInvitation() ? ShareCopiedKey : ShareTextKey);
+    }
+
+    /// <summary>The invitation, with the game's social page when one is set.</summary>
+    public static string ShareText()
+    {
+        var text = LangMgr.Instance().getWord(ShareTextKey);
+        return Constants.INSTAGRAM_URL.Length > 0 ? text + " " + Constants.INSTAGRAM_URL : text;
+    }
+
+    private bool CopyInvitation()
+    {
+        if (Scene.Services.Clipboard is not { } clipboard)
+        {
+            Log.Info("share: no clipboard here; the invitation is shown instead");
+            return false;
+        }
+        try
+        {
+            clipboard.SetText(ShareText());
+            Log.Info("share: the invitation is on the clipboard");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"share: the clipboard refused the invitation: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>The privacy policy, opened by the native layer, or shown by the game when there is none.</summary>
@@ -143,28 +179,47 @@ public sealed class MainMenuUI : WindowUI
 
     public const float RestoreNoticeSeconds = 2f;
 
-    private Routine? restoreNoticeRoutine;
+    private Routine? noticeRoutine;
 
     /// <summary>There is no store to restore from: the player is told so for a moment.</summary>
     public void OnRestorePutchaseBtnClick()
     {
         Log.Info("[MainMenuUI::OnRestorePutchaseBtnClick]");
-        if (restoreNotice == null) return;
-        restoreNotice.SetActive(true);
-        StopCoroutine(restoreNoticeRoutine);
-        restoreNoticeRoutine = StartCoroutine(HideRestoreNotice());
+        ShowNotice(restoreNotice, null);
     }
 
     protected override void OnHideBegin()
     {
-        restoreNotice?.SetActive(false);
+        HideNotices();
         base.OnHideBegin();
     }
 
-    private System.Collections.IEnumerator HideRestoreNotice()
+    /// <summary>One notice at a time, for <see cref="RestoreNoticeSeconds"/>; a key given replaces its label's.</summary>
+    private void ShowNotice(GameObject? notice, string? key)
+    {
+        if (notice == null) return;
+        HideNotices();
+        if (key != null && notice.GetComponentInChildren<WordLabel>(includeInactive: true) is { } label)
+        {
+            label.key = key;
+            label.Refresh(LangMgr.Instance());
+        }
+        notice.SetActive(true);
+        noticeRoutine = StartCoroutine(HideNoticeLater(notice));
+    }
+
+    private void HideNotices()
+    {
+        StopCoroutine(noticeRoutine);
+        noticeRoutine = null;
+        restoreNotice?.SetActive(false);
+        shareNotice?.SetActive(false);
+    }
+
+    private System.Collections.IEnumerator HideNoticeLater(GameObject notice)
     {
         yield return new WaitForSecondsRealtime(RestoreNoticeSeconds);
-        restoreNotice?.SetActive(false);
+        notice.SetActive(false);
     }
 
     /// <param name="gems">Ignored: the label always shows the profile's balance.</param>

@@ -99,9 +99,10 @@ public sealed class DynamicBuyItemsListPanel : Component, IPageListDataSource
 
     public void GetDiamondsTextClass()
     {
-        var button = Scene.Find(UnlockRandomButtonName);
-        var labels = new List<Text>();
-        if (button != null) TreeWalk.CollectActiveTexts(button, labels);
+        // Made while the shop's view switches on, the objects after this one in the tree do not know yet that they
+        // are active: look at each object's own switch instead, up the tree.
+        var button = Scene.Find(UnlockRandomButtonName) ?? FindSwitchedOn(UnlockRandomButtonName);
+        var labels = button != null ? GameOverUI.ActiveLabels(button) : [];
         Log.Info("================" + labels.Count);
         foreach (var label in labels)
         {
@@ -109,6 +110,23 @@ public sealed class DynamicBuyItemsListPanel : Component, IPageListDataSource
             if (label.Name != UnlockRandomLabelName) continue;
             Log.Info("================find");
             label.text = LangMgr.Instance().getWord("RANDOM/r/nUNLOCK");
+        }
+    }
+
+    /// <summary>The first object of that name in this panel's tree whose own switch and all above it are on.</summary>
+    private GameObject? FindSwitchedOn(string name)
+    {
+        var top = Transform;
+        while (top.Parent != null) top = top.Parent;
+        return Find(top);
+
+        GameObject? Find(Transform t)
+        {
+            if (!t.GameObject.ActiveSelf) return null;
+            if (t.GameObject.Name == name) return t.GameObject;
+            for (var i = 0; i < t.ChildCount; i++)
+                if (Find(t.GetChild(i)) is { } found) return found;
+            return null;
         }
     }
 

@@ -56,6 +56,9 @@ public sealed class ShopScreen : WindowUI
         if (currentBottleRoot == null) missing.Add(nameof(currentBottleRoot));
         if (diamondsValueText == null) missing.Add(nameof(diamondsValueText));
         if (missing.Count > 0) Log.Error($"ShopScreen '{Transform.Path}': no {string.Join(", ", missing)} is set; the shop cannot show that");
+        // Heard from the first opening on: the first fill's page report sets the bottom buttons, which would
+        // otherwise keep the template's look (the random unlock over the double one) until a page settles.
+        if (dynamicBuyItemsListPanel != null) dynamicBuyItemsListPanel.onScrolled = ScrollerScrolledCallback;
     }
 
     protected override void OnDestroy()

@@ -37,7 +37,9 @@ public sealed class DesktopHost : IGameHost
             store = HostServices.OpenStore(options);
             var remembered = WindowPlacement.Load(store);
             var placement = WindowPlacement.Resolve(options, remembered);
+            StartTrace.Mark("store and placement");
             OpenWindow(placement);
+            StartTrace.Mark("window");
             windowOpen = true;
             // A first run opens at a size that suits the screen it is on.
             if (remembered == null && !options.SizeGiven) placement = FitToScreen(placement);
@@ -46,13 +48,18 @@ public sealed class DesktopHost : IGameHost
             if (placement.Fullscreen) tracker.ToggleFullscreen();
             Raylib.InitAudioDevice();
             audioOpen = true;
+            StartTrace.Mark("audio device");
             var clock = new SystemClock();
             audio = new RaylibAudio(FolderResources.BesideProgram(), options.Seed);
-            var services = HostServices.Create(options, clock, audio, new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), store);
+            var services = HostServices.Create(options, clock, audio, new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), store,
+                new RaylibClipboard());
             autoFlush = new SettingsAutoFlush(services.Settings, clock);
+            StartTrace.Mark("services");
             var scene = createScene(services, options);
+            StartTrace.Mark("scene");
             // Loading leaves its garbage behind: handing it back before the first frame keeps the peak low.
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            StartTrace.Mark("collect");
             HostServices.Attach(scene, options);
             foreach (var pass in DrawPasses)
                 if (pass is RaylibSceneRenderer sceneRenderer) sceneRenderer.Shadows = !options.NoShadows;
@@ -149,10 +156,15 @@ public sealed class DesktopHost : IGameHost
                 scene.Input.ScreenSize = now;
             }
             Raylib.BeginDrawing();
-            foreach (var pass in passes) pass.Draw(scene, screenSize);
+            foreach (var pass in passes)
+            {
+                pass.Draw(scene, screenSize);
+                if (FrameCount == 0) StartTrace.Mark($"first draw: {pass.GetType().Name}");
+            }
             if (player is { PendingScreenshots.Count: > 0 })
                 foreach (var file in player.TakeScreenshots()) ok &= Screenshot.Save(file);
             Raylib.EndDrawing();
+            if (FrameCount == 0) { StartTrace.Mark("first frame shown"); StartTrace.DumpJit(); }
             FirstFrameMark.Note();
         }
 
@@ -193,6 +205,7 @@ public sealed class DesktopHost : IGameHost
                 audio.Listener = renderables.MainCamera?.Transform;
 
                 drawn = false;
+                if (FrameCount == 0) StartTrace.Mark("first frame begins");
                 scene.RunFrame(dt);
                 // A frame must still be presented, or the window stops taking events.
                 if (!drawn) Draw();

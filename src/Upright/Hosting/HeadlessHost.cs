@@ -48,7 +48,9 @@ public sealed class HeadlessHost : IGameHost
     private int RunFrames(HostOptions options, SceneFactory createScene, SceneServices services, VirtualClock clock,
                           SettingsAutoFlush autoFlush, int? limit)
     {
+        StartTrace.Mark("services");
         var scene = createScene(services, options);
+        StartTrace.Mark("scene");
         HostServices.Attach(scene, options);
         var player = options.Script is { } script ? new ScriptPlayer(script) : null;
 
@@ -69,6 +71,7 @@ public sealed class HeadlessHost : IGameHost
             player?.BeforeFrame(scene);
             if (player?.Failure != null) { failed = true; break; }
             scene.RunFrame(FrameTime);
+            if (FramesRun == 0) { StartTrace.Mark("first frame"); StartTrace.DumpJit(); }
             FirstFrameMark.Note();
             FramesRun++;
             autoFlush.Tick();

@@ -8,8 +8,9 @@ public static class HostServices
     /// <summary>The store in the data folder, the seeded generator, the resources beside the program.</summary>
     /// <exception cref="UsageException">The data folder cannot be made or used.</exception>
     /// <param name="store">The store when the host opened it already (the window reads its placement first).</param>
+    /// <param name="clipboard">The window's clipboard; none headless.</param>
     public static SceneServices Create(HostOptions options, IClock clock, IAudio audio, System.Numerics.Vector2? screenSize = null,
-        FileSettingsStore? store = null)
+        FileSettingsStore? store = null, IClipboard? clipboard = null)
     {
         store ??= OpenStore(options);
         return new SceneServices
@@ -21,6 +22,7 @@ public static class HostServices
             Audio = audio,
             InitialScreenSize = screenSize ?? new(options.Width, options.Height),
             ProductName = GameSetup.ProductName,
+            Clipboard = clipboard,
         };
     }
 

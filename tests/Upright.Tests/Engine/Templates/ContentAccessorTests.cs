@@ -43,6 +43,41 @@ public class ContentAccessorTests
         Assert.Same(set, ContentMembers.Of(typeof(MainMenuUI)).Find("screenType")!.Set);
     }
 
+    // The classes and structs that the shipped content writes as JSON objects inside components and assets.
+    public static TheoryData<Type> PlainTypes() =>
+    [
+        typeof(AnimationCurveData), typeof(AnimationEventData), typeof(AnimatorStateData), typeof(AnimatorTransitionData),
+        typeof(ColorBlock), typeof(RectOffset), typeof(ScreenData), typeof(BottleData), typeof(BuyItemData), typeof(LevelColor),
+    ];
+
+    [Theory]
+    [MemberData(nameof(PlainTypes))]
+    public void A_plain_type_that_content_writes_as_an_object_is_made_and_filled_by_generated_code(Type type)
+    {
+        Assert.NotNull(ContentAccessors.FactoryOf(type));
+        var missing = new List<string>();
+        foreach (var m in type.GetMembers(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+        {
+            if (m is not (FieldInfo or PropertyInfo) || ContentMembers.Of(type).Find(m.Name) is not { CanSet: true } member || member.Member != m) continue;
+            if (!ContentAccessors.TryFind(m, out _, out var set) || set == null) missing.Add(m.Name);
+        }
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void A_generated_struct_setter_writes_into_the_box_and_the_factory_runs_the_structs_own_constructor()
+    {
+        var made = ContentAccessors.FactoryOf(typeof(ColorBlock))!();
+        // new ColorBlock() sets its initialisers; default(ColorBlock) would be all clear and a multiplier of 0.
+        Assert.Equal(Color.White, ((ColorBlock)made).normalColor);
+        Assert.Equal(1f, ((ColorBlock)made).colorMultiplier);
+        var property = typeof(ColorBlock).GetProperty(nameof(ColorBlock.colorMultiplier))!;
+        Assert.True(ContentAccessors.TryFind(property, out var get, out var set));
+        set!(made, 2.5f);
+        Assert.Equal(2.5f, ((ColorBlock)made).colorMultiplier);
+        Assert.Equal(2.5f, get(made));
+    }
+
     private static string ContentName(MemberInfo m) =>
         m.Name.StartsWith('<') && m.Name.IndexOf('>') > 1 ? m.Name[1..m.Name.IndexOf('>')] : m.Name;
 

@@ -162,6 +162,41 @@ public class MainMenuTests : ProfileTestBase
         Assert.False(game.Visible(notice));
     }
 
+    private sealed class TestClipboard(bool refuses) : IClipboard
+    {
+        public List<string> Texts { get; } = [];
+
+        public void SetText(string text)
+        {
+            if (refuses) throw new InvalidOperationException("no selection owner");
+            Texts.Add(text);
+        }
+    }
+
+    [Theory]
+    // clipboard: none, one that takes the text, one that refuses it
+    [InlineData("cn", "none", "我在玩 Upright，你能让瓶子翻转后立住吗？快来挑战！")]
+    [InlineData("en", "takes", "Copied: paste it anywhere to share")]
+    [InlineData("cn", "takes", "已复制，可以分享了")]
+    [InlineData("en", "refuses", "I'm playing Upright: can you flip a bottle and land it upright? Come and try!")]
+    public void Share_puts_the_invitation_on_the_clipboard_and_says_so_or_shows_it(string lang, string clipboard, string shown)
+    {
+        var board = clipboard == "none" ? null : new TestClipboard(refuses: clipboard == "refuses");
+        using var log = Log.Capture();
+        using var game = new MenuHudGame(Store, lang: lang, clipboard: board);
+
+        game.Click(Menu + "Bottom/ShareButton");
+
+        const string notice = "Game/Canvas/UIRoot/Screens/MainMenu/ShareNotice";
+        Assert.True(game.Visible(notice));
+        Assert.Equal(shown, game.Component<Text>(notice + "/Label").text);
+        if (clipboard == "takes") Assert.Equal([LangMgr.Instance().getWord(MainMenuUI.ShareTextKey)], board!.Texts);
+        if (clipboard == "refuses") Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("no selection owner"));
+        Assert.Equal(GameManager.State.MainMenu, game.Game.CurrentState);
+        game.StepSeconds(MainMenuUI.RestoreNoticeSeconds + 0.1f);
+        Assert.False(game.Visible(notice));
+    }
+
     [Fact]
     public void The_vibration_switch_is_kept_though_the_open_panel_does_not_offer_it()
     {

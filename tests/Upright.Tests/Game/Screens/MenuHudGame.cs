@@ -26,13 +26,16 @@ internal sealed class MenuHudGame : IDisposable
     /// <param name="store">The settings store the profile lives in (the test base's).</param>
     /// <param name="profile">Changes to the profile before the scene is made.</param>
     /// <param name="table">The screen table to use instead of <see cref="Table"/>; the shipped one when "".</param>
-    public MenuHudGame(ISettingsStore store, Vector2? window = null, Action<GameData>? profile = null, string? lang = null, string? table = null)
+    /// <param name="clipboard">The window's clipboard; none, as headless, when null.</param>
+    public MenuHudGame(ISettingsStore store, Vector2? window = null, Action<GameData>? profile = null, string? lang = null, string? table = null,
+        IClipboard? clipboard = null)
     {
         var services = new SceneServices
         {
             Resources = new LayeredResources(table == "" ? [] : new Dictionary<string, string> { ["screens/screens.json"] = table ?? Table }),
             Settings = store,
             Audio = Audio,
+            Clipboard = clipboard,
         };
         // The profile comes from the store; shape it first, as a saved profile would be.
         GameData.UseStore(store);

@@ -73,10 +73,14 @@ public class ShopListTests : ProfileTestBase
     [Fact]
     public void The_random_unlock_label_takes_its_word_and_the_search_for_it_is_logged()
     {
+        using var shop = new ShopGame(Store, open: false);
         using var log = Log.Capture();
-        using var shop = new ShopGame(Store);
-        // Hidden on the first page as the template has it, so the search finds nothing to set.
-        Assert.Contains((LogLevel.Log, "================0"), log.Entries);
+        shop.Open();
+
+        // Found by name as the shop is made, before the first page hides it: its two labels, the word on "Text".
+        var found = log.Entries.Where(e => e.Text.StartsWith("================", StringComparison.Ordinal)).ToArray();
+        Assert.Equal([(LogLevel.Log, "================2"), (LogLevel.Log, "================Text"), (LogLevel.Log, "================find"),
+            (LogLevel.Log, "================Value")], found);
         shop.GoToPage(1);
         Assert.Equal("随机解锁", shop.Game.Component<Text>(ShopGame.Column + "Bottom/UnlockRandomButton/Text").text);
     }

@@ -57,6 +57,16 @@ public class ShopScreenTests : ProfileTestBase
     }
 
     [Fact]
+    public void The_first_opening_shows_the_buttons_of_the_first_page()
+    {
+        using var shop = new ShopGame(Store);
+        Assert.Equal(0, shop.Panel.CurrentCellIndex);
+        Assert.False(shop.Visible(Random));
+        Assert.True(shop.Visible(Gift));
+        Assert.True(shop.Visible(Double));
+    }
+
+    [Fact]
     public void From_the_second_opening_the_buttons_follow_the_first_page_at_once()
     {
         using var shop = new ShopGame(Store);
