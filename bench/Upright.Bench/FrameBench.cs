@@ -79,20 +79,21 @@ internal static class FrameMeasurements
             runner.Scene.Input.ScreenSize = size;
             runner.Frames(2);
             var renderer = new RaylibSceneRenderer();
+            // Its own renderer: switching merging off and on in one would take the merges apart before every run.
+            var unmerged = new RaylibSceneRenderer { Batching = false };
             var bare = new BareScene();
             try
             {
                 // The bare loop draws each visible mesh on its own, as the renderer does without merging.
-                renderer.Shadows = false;
-                renderer.Batching = false;
-                renderer.Record = bare.Draws;
-                DrawFrame(() => renderer.Draw(runner.Scene, size));
-                renderer.Record = null;
+                unmerged.Shadows = false;
+                unmerged.Record = bare.Draws;
+                DrawFrame(() => unmerged.Draw(runner.Scene, size));
+                unmerged.Record = null;
                 bare.TakeLights(runner.Scene);
                 var configs = new Config[]
                 {
                     new("bare", () => DrawFrame(bare.Draw)),
-                    new("unmerged", () => Draw(renderer, runner.Scene, size, shadows: false, batching: false)),
+                    new("unmerged", () => Draw(unmerged, runner.Scene, size, shadows: false, batching: false)),
                     new("no shadows", () => Draw(renderer, runner.Scene, size, shadows: false, batching: true)),
                     new("shadows", () => Draw(renderer, runner.Scene, size, shadows: true, batching: true)),
                 };
@@ -127,6 +128,7 @@ internal static class FrameMeasurements
             finally
             {
                 renderer.Dispose();
+                unmerged.Dispose();
                 bare.Dispose();
             }
         }
@@ -199,7 +201,9 @@ internal static class FrameMeasurements
             foreach (var (d, c) in suns) lit.AddDirectional(d, c);
             foreach (var (p, c, r) in points) lit.AddPoint(p, c, r);
             lit.Apply(eye, sky, ground, rim);
+            lit.Begin(view * projection);
             foreach (var d in Draws) lit.Draw(d.Mesh, d.Model, d.Color, d.Emissive, d.Texture, d.TextureOffset);
+            lit.End();
             Mode3D.End();
         }
 

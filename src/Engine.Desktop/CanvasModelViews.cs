@@ -84,8 +84,10 @@ internal sealed unsafe class CanvasModelViews : IDisposable
             var projection = CameraMath.Perspective(f.FieldOfView, w / (float)h, MathF.Max(0.01f, distance * 0.05f), distance * 4);
             Mode3D.Begin(f.Eye, f.Target, f.Up, f.FieldOfView, viewMatrix, projection);
             SetStudioLight(f.Eye, rotation);
+            lit.Begin(viewMatrix * projection);
             foreach (var r in renderers)
                 lit.Draw(meshes[r.mesh], meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix, r.color, r.emissive);
+            lit.End();
             Mode3D.End();
         }
         Raylib.EndTextureMode();

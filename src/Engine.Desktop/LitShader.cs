@@ -147,19 +147,92 @@ internal sealed unsafe partial class LitShader : IDisposable
         Raylib.SetShaderValue(shader, locShadowNormalOffset, shadowNormalOffset, ShaderUniformDataType.Float);
     }
 
+    private bool inPass;
+    private Matrix4x4 viewProjection;
+    private uint boundTexture;
+    private Vector4 sentTint;
+    private Vector3 sentEmissive;
+    private Vector2 sentUvOffset;
+
+    /// <summary>
+    /// Binds the program for the draws of one view (after <see cref="Apply"/>, inside its 3D mode) until
+    /// <see cref="End"/>: each <see cref="Draw"/> then sends its matrices and only the values that differ from the
+    /// draw before, instead of binding and unbinding the program and its texture around every mesh.
+    /// </summary>
+    /// <param name="viewProjection">The view's view and projection (row-vector), as its 3D mode has them.</param>
+    public void Begin(in Matrix4x4 viewProjection)
+    {
+        this.viewProjection = viewProjection;
+        inPass = ok;
+        if (!ok) return;
+        Rlgl.EnableShader(shader.Id);
+        var unit = 0;
+        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        boundTexture = 0;
+        // Nothing sent yet: the first draw sends all.
+        sentTint = new Vector4(float.NaN);
+        sentEmissive = new Vector3(float.NaN);
+        sentUvOffset = new Vector2(float.NaN);
+    }
+
+    /// <summary>Ends the draws begun by <see cref="Begin"/>: the program and texture are unbound again.</summary>
+    public void End()
+    {
+        if (!inPass) return;
+        inPass = false;
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
     /// <summary>Draws one mesh in sRGB colours, with a texture or plain white.</summary>
     public void Draw(Mesh mesh, in Matrix4x4 model, Color color, Color emissive, Texture2D? texture = null, Vector2 textureOffset = default)
     {
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? white;
-        if (ok)
+        if (!inPass)
         {
-            var tint = new Vector4(RaylibColors.ToLinear(color), Math.Clamp(color.A, 0, 1));
-            Raylib.SetShaderValue(shader, locTint, tint, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(shader, locEmissive, RaylibColors.ToLinear(emissive), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, locUvOffset, textureOffset, ShaderUniformDataType.Vec2);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? white;
+            if (ok)
+            {
+                var tint = new Vector4(RaylibColors.ToLinear(color), Math.Clamp(color.A, 0, 1));
+                Raylib.SetShaderValue(shader, locTint, tint, ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(shader, locEmissive, RaylibColors.ToLinear(emissive), ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(shader, locUvOffset, textureOffset, ShaderUniformDataType.Vec2);
+            }
+            else material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.ToRaylib(color);
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+            return;
         }
-        else material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.ToRaylib(color);
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+        var id = texture?.Id ?? white.Id;
+        if (id != boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(id);
+            boundTexture = id;
+        }
+        var linear = new Vector4(RaylibColors.ToLinear(color), Math.Clamp(color.A, 0, 1));
+        if (linear != sentTint)
+        {
+            sentTint = linear;
+            Rlgl.SetUniform(locTint, &linear, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        var glow = RaylibColors.ToLinear(emissive);
+        if (glow != sentEmissive)
+        {
+            sentEmissive = glow;
+            Rlgl.SetUniform(locEmissive, &glow, (int)ShaderUniformDataType.Vec3, 1);
+        }
+        if (textureOffset != sentUvOffset)
+        {
+            sentUvOffset = textureOffset;
+            Rlgl.SetUniform(locUvOffset, &textureOffset, (int)ShaderUniformDataType.Vec2, 1);
+        }
+        // The library's matrices, as its own mesh drawing sends them: model and normal matrices and the whole.
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Transpose(model));
+        Matrix4x4.Invert(model, out var inverse);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixNormal], inverse);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(model * viewProjection));
+        MeshDraw.Submit(mesh);
     }
 
     // One compiled program for every pass (scene, model views): each sets its uniforms before it draws.
@@ -183,6 +256,17 @@ internal sealed unsafe partial class LitShader : IDisposable
         var valid = Raylib.IsShaderValid(compiled) && compiled.Id != Rlgl.GetShaderIdDefault();
         if (valid) Raylib.UnloadShader(compiled);
         compiled = default;
+    }
+}
+
+/// <summary>A mesh's triangles sent from its vertex array with whatever program and uniforms are bound.</summary>
+internal static unsafe class MeshDraw
+{
+    public static void Submit(Mesh mesh)
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
     }
 }
 

@@ -64,6 +64,7 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
     private readonly List<StaticBatches.Chunk> visibleChunks = [];
     private readonly List<MeshRenderer> orphans = [];
     private readonly List<MeshRenderer> opaque = [];
+    private readonly List<MeshRenderer> casters = [];
     private ShadowMap? shadowMap;
 
     public void Draw(Scene scene, Vector2 screenSize)
@@ -87,6 +88,7 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         blended.Clear();
         opaque.Clear();
         visibleChunks.Clear();
+        casters.Clear();
         MergedLastFrame = 0;
         seenMin = new Vector3(float.MaxValue);
         seenMax = new Vector3(float.MinValue);
@@ -95,18 +97,30 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         if (batching) batches.BeginScan();
         else if (batches.Chunks.Count > 0) batches.Clear();
         var list = renderables.Meshes;
-        for (var i = 0; i < list.Count; i++)
+        // The whole scene is walked when renderers came or went or merges changed; otherwise only what is not
+        // merged and the merges near the view and the shadow's box (a long chain of rooms is mostly far away).
+        var full = !batching || !Culling || wholeScanNext || renderables.MeshesVersion != scannedVersion || batches.Generation != scannedGeneration;
+        wholeScanNext = false;
+        SleptLastFrame = 0;
+        if (full)
         {
-            var r = list[i];
-            if (!camera.SeesLayer(r.GameObject.Layer)) continue;
-            if (r.IsTransparent && !(r.color.A > 0)) continue;
-            if (batching && batches.Covers(r)) continue;
-            if (!Sees(frustum, r.Bounds, cameraPosition, forward)) continue;
-            if (r.IsTransparent) blended.Add((Vector3.DistanceSquared(r.Transform.Position, cameraPosition), r));
-            else
+            loose.Clear();
+            for (var i = 0; i < list.Count; i++)
+                if (!Scan(camera, list[i], batching, frustum, cameraPosition, forward)) loose.Add(list[i]);
+            // Merges made or broken from here on change the generation: the next frame walks the whole scene again.
+            scannedVersion = renderables.MeshesVersion;
+            scannedGeneration = batches.Generation;
+        }
+        else
+        {
+            MarkDormant(frustum, cameraPosition);
+            for (var i = 0; i < loose.Count; i++) Scan(camera, loose[i], batching, frustum, cameraPosition, forward);
+            var awake = batches.Chunks;
+            for (var i = 0; i < awake.Count; i++)
             {
-                opaque.Add(r);
-                if (batching) batches.Offer(r);
+                if (awake[i].Dormant) continue;
+                var members = awake[i].Members;
+                for (var j = 0; j < members.Count; j++) Scan(camera, members[j], batching, frustum, cameraPosition, forward);
             }
         }
         if (batching)
@@ -115,7 +129,10 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
             orphans.Clear();
             batches.EndScan(orphans);
             foreach (var r in orphans)
+            {
+                if (CastsIntoMap(r)) casters.Add(r);
                 if (Sees(frustum, r.Bounds, cameraPosition, forward)) opaque.Add(r);
+            }
             var chunks = batches.Chunks;
             for (var i = 0; i < chunks.Count; i++)
             {
@@ -140,11 +157,13 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
             var seen = ShadowFit.SeenRegion(cameraPosition, camera.Transform.Rotation, camera.fieldOfView, aspect, camera.nearClipPlane,
                 MathF.Min(farthest, MathF.Min(ShadowDistance, camera.farClipPlane)), Bounds.FromMinMax(seenMin, seenMax));
             shadow = ShadowFit.Fit(sun.Direction, seen, resolution, CasterReach);
-            DrawShadowMap(camera, list, shadow.Value);
+            lastLightBox = LightBox(shadow.Value);
+            DrawShadowMap(shadow.Value);
         }
 
         Mode3D.Begin(cameraPosition, cameraPosition + forward, camera.Transform.Up, camera.fieldOfView, view, projection);
         SetFrameUniforms(renderables, cameraPosition, sun, shadow);
+        lit.Begin(view * projection);
         if (shadow != null)
         {
             Rlgl.ActiveTextureSlot(LitShader.ShadowUnit);
@@ -166,12 +185,11 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
                 return order != 0 ? order : a.Renderer.registryIndex.CompareTo(b.Renderer.registryIndex);
             });
             // Blended surfaces do not hide what is behind them, so layered ones all show.
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (var (_, r) in blended) DrawMesh(scene, r);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        lit.End();
         Mode3D.End();
         if (shadow != null)
         {
@@ -181,6 +199,47 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         }
         // What settled this frame is merged for the next.
         if (batching) batches.Build();
+    }
+
+    private readonly List<MeshRenderer> loose = [];
+    private int scannedVersion = -1, scannedGeneration = -1;
+    private bool wholeScanNext;
+    private Bounds lastLightBox;
+
+    /// <summary>Merges this far beyond the view and last frame's shadow box sleep through the scan.</summary>
+    public const float WakeMargin = 2 * StaticBatches.CellSize;
+
+    /// <summary>Merges left out of the last frame's scan because they lay far from the view.</summary>
+    internal int SleptLastFrame { get; private set; }
+
+    // Neither in view nor near where the last shadow map reached: nothing there can show this frame.
+    private void MarkDormant(in Frustum frustum, Vector3 cameraPosition)
+    {
+        var near = new Bounds(lastLightBox.Center, lastLightBox.Extents + new Vector3(WakeMargin));
+        var chunks = batches.Chunks;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            c.Dormant = !frustum.Intersects(c.Bounds) && !near.Intersects(c.Bounds)
+                        && Vector3.DistanceSquared(Vector3.Clamp(cameraPosition, c.Bounds.Min, c.Bounds.Max), cameraPosition) > WakeMargin * WakeMargin;
+            if (c.Dormant) SleptLastFrame++;
+        }
+    }
+
+    // One renderer's part of the frame's scan; true when its merge draws it.
+    private bool Scan(Camera camera, MeshRenderer r, bool batching, in Frustum frustum, Vector3 cameraPosition, Vector3 forward)
+    {
+        if (!camera.SeesLayer(r.GameObject.Layer)) return false;
+        if (r.IsTransparent && !(r.color.A > 0)) return false;
+        if (batching && batches.Covers(r)) return true;
+        // Gathered on the way, so the shadow pass need not walk the whole scene again.
+        if (CastsIntoMap(r)) casters.Add(r);
+        // Out of view too: furniture merged far ahead sleeps through the scan until the camera comes near.
+        if (batching) batches.Offer(r);
+        if (!Sees(frustum, r.Bounds, cameraPosition, forward)) return false;
+        if (r.IsTransparent) blended.Add((Vector3.DistanceSquared(r.Transform.Position, cameraPosition), r));
+        else opaque.Add(r);
+        return false;
     }
 
     private Vector3 seenMin, seenMax;
@@ -219,21 +278,38 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         return shadowMap.Ok;
     }
 
-    private void DrawShadowMap(Camera camera, IReadOnlyList<MeshRenderer> list, ShadowView shadow)
+    // The world box around the shadow map's box.
+    private static Bounds LightBox(ShadowView shadow)
+    {
+        Matrix4x4.Invert(shadow.ViewProjection, out var toWorld);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var p = Vector4.Transform(new Vector4((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1, 1), toWorld);
+            var w = new Vector3(p.X, p.Y, p.Z) / p.W;
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    // The map holds depth only: a blended texture's clear parts (a title on a quad) would cast as a solid card.
+    private static bool CastsIntoMap(MeshRenderer r) =>
+        r.castShadows && !(r.IsTransparent && (r.texture != null || !(r.color.A >= MinCasterAlpha)));
+
+    // Casters on their own (gathered by the frame's scan), then the merges, each only where the light's box reaches.
+    private void DrawShadowMap(ShadowView shadow)
     {
         var map = shadowMap!;
         var light = new Frustum(shadow.View, shadow.Projection);
-        map.Begin();
-        Mode3D.Begin(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45, shadow.View, shadow.Projection, cullFronts: false);
-        for (var i = 0; i < list.Count; i++)
+        map.Begin(shadow.ViewProjection);
+        for (var i = 0; i < casters.Count; i++)
         {
-            var r = list[i];
-            if (!r.castShadows || !camera.SeesLayer(r.GameObject.Layer)) continue;
-            // The map holds depth only: a blended texture's clear parts (a title on a quad) would cast as a solid card.
-            if (r.IsTransparent && (r.texture != null || !(r.color.A >= MinCasterAlpha))) continue;
-            if (Batching && batches.Merged(r)) continue;
+            var r = casters[i];
             if (!light.Intersects(r.Bounds)) continue;
-            map.Draw(meshes[r.mesh], meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix);
+            var model = meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix;
+            map.Draw(meshes[r.mesh], model, StaticBatches.TwoSided(r.mesh, model));
             ShadowCastersLastFrame++;
         }
         var chunks = batches.Chunks;
@@ -241,10 +317,22 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         {
             var c = chunks[i];
             if (!c.Key.CastsShadows || !light.Intersects(c.Bounds)) continue;
-            map.Draw(c.Mesh, Matrix4x4.Identity);
+            if (c.Dormant && !batches.StillAsMerged(c))
+            {
+                // Slept through a change and casts into view after all: its members cast on their own this once.
+                wholeScanNext = true;
+                foreach (var m in c.Members)
+                {
+                    if (!CastsIntoMap(m) || !light.Intersects(m.Bounds)) continue;
+                    var model = meshes.Offset(m.mesh) * m.Transform.LocalToWorldMatrix;
+                    map.Draw(meshes[m.mesh], model, StaticBatches.TwoSided(m.mesh, model));
+                    ShadowCastersLastFrame++;
+                }
+                continue;
+            }
+            map.Draw(c.Mesh, Matrix4x4.Identity, c.TwoSided);
             ShadowCastersLastFrame++;
         }
-        Mode3D.End(cullFronts: false);
         map.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 

@@ -15,6 +15,7 @@ internal sealed unsafe class ShadowMap : IDisposable
 {
     private const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D;
     private const int GlCompareRefToTexture = 0x884E, GlLequal = 0x0203, GlNone = 0;
+    private const int GlDepthComponent = 0x1902, GlDepthComponent16 = 0x81A5, GlUnsignedShort = 0x1403;
 
     private const string DepthVertex = """
         #version 330
@@ -31,7 +32,6 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly uint framebuffer;
     private readonly uint depth;
     private readonly Shader depthShader;
-    private Material depthMaterial;
 
     public int Resolution { get; }
     public uint DepthTexture => depth;
@@ -52,8 +52,6 @@ internal sealed unsafe class ShadowMap : IDisposable
             Log.Error("shadows are off: the shadow map's shader did not compile");
             return;
         }
-        depthMaterial = Raylib.LoadMaterialDefault();
-        depthMaterial.Shader = depthShader;
         framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0)
         {
@@ -61,6 +59,14 @@ internal sealed unsafe class ShadowMap : IDisposable
             return;
         }
         depth = Rlgl.LoadTextureDepth(resolution, resolution, false);
+        if (depth != 0)
+        {
+            // Sixteen bits hold a millimetre over the light's box, finer than the bias by far, and halve what a
+            // software renderer writes and reads each frame.
+            Rlgl.EnableTexture(depth);
+            gl.Value.TexImage2D(GlTexture2D, 0, GlDepthComponent16, resolution, resolution, 0, GlDepthComponent, GlUnsignedShort, null);
+            Rlgl.DisableTexture();
+        }
         Rlgl.EnableFramebuffer(framebuffer);
         // Depth only: nothing to draw colours into.
         gl.Value.DrawBuffer(GlNone);
@@ -83,25 +89,57 @@ internal sealed unsafe class ShadowMap : IDisposable
         Ok = true;
     }
 
-    /// <summary>Draws into the map until <see cref="End"/>: the depth cleared to far, every face drawn.</summary>
-    public void Begin()
+    private Matrix4x4 lightViewProjection;
+
+    /// <summary>
+    /// Draws into the map until <see cref="End"/>: the depth cleared to far, every face drawn, the depth program
+    /// bound once for all the casters.
+    /// </summary>
+    /// <param name="lightViewProjection">The light's view and projection (row-vector).</param>
+    public void Begin(in Matrix4x4 lightViewProjection)
     {
+        this.lightViewProjection = lightViewProjection;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Resolution, Resolution);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
-        // Thin walls and planes must cast from either side.
         Rlgl.DisableBackfaceCulling();
+        culling = false;
+        Rlgl.EnableShader(depthShader.Id);
     }
 
-    /// <summary>Draws one caster's depth; between <see cref="Begin"/> and <see cref="End"/>, in the light's 3D mode.</summary>
-    public void Draw(Mesh mesh, in Matrix4x4 model) => Raylib.DrawMesh(mesh, depthMaterial, Matrix4x4.Transpose(model));
+    private bool culling;
+
+    /// <summary>
+    /// Draws one caster's depth; between <see cref="Begin"/> and <see cref="End"/>. A closed shape is drawn by its
+    /// faces towards the light only: the depth kept is the same, for half the work.
+    /// </summary>
+    /// <param name="twoSided">Flat shapes (thin walls, planes) and mirrored ones, which must cast from either side.</param>
+    public void Draw(Mesh mesh, in Matrix4x4 model, bool twoSided)
+    {
+        if (culling == twoSided)
+        {
+            culling = !twoSided;
+            if (culling)
+            {
+                Rlgl.EnableBackfaceCulling();
+                // The light's view is mirrored as the camera's is (see Mode3D): its front faces wind the other way.
+                Rlgl.SetCullFace(0);
+            }
+            else Rlgl.DisableBackfaceCulling();
+        }
+        Rlgl.SetUniformMatrix(depthShader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(model * lightViewProjection));
+        MeshDraw.Submit(mesh);
+    }
 
     public void End(int screenWidth, int screenHeight)
     {
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }
@@ -119,18 +157,20 @@ internal sealed unsafe class ShadowMap : IDisposable
         if (Raylib.IsShaderValid(depthShader) && depthShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(depthShader);
     }
 
-    /// <summary>The few GL 1.0 entry points the library does not wrap, from the system's GL library.</summary>
+    /// <summary>The few GL 1.0 entry points the library does not wrap (or not with these formats), from the system's GL library.</summary>
     private readonly struct GlCalls
     {
         public readonly delegate* unmanaged<int, int, int, void> TexParameteri;
         public readonly delegate* unmanaged<int, void> DrawBuffer;
         public readonly delegate* unmanaged<int, void> ReadBuffer;
+        public readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D;
 
-        private GlCalls(nint tex, nint draw, nint read)
+        private GlCalls(nint tex, nint draw, nint read, nint image)
         {
             TexParameteri = (delegate* unmanaged<int, int, int, void>)tex;
             DrawBuffer = (delegate* unmanaged<int, void>)draw;
             ReadBuffer = (delegate* unmanaged<int, void>)read;
+            TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
         }
 
         private static readonly string[] Libraries = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
@@ -142,8 +182,9 @@ internal sealed unsafe class ShadowMap : IDisposable
                 if (!NativeLibrary.TryLoad(name, out var lib)) continue;
                 if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var tex)
                     && NativeLibrary.TryGetExport(lib, "glDrawBuffer", out var draw)
-                    && NativeLibrary.TryGetExport(lib, "glReadBuffer", out var read))
-                    return new GlCalls(tex, draw, read);
+                    && NativeLibrary.TryGetExport(lib, "glReadBuffer", out var read)
+                    && NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image))
+                    return new GlCalls(tex, draw, read, image);
             }
             return null;
         }

@@ -33,12 +33,30 @@ internal sealed unsafe class StaticBatches : IDisposable
     /// <summary>The merges in use this frame.</summary>
     public IReadOnlyList<Chunk> Chunks => drawable;
 
-    /// <summary>Starts a frame's scan of the renderers.</summary>
+    /// <summary>Changes whenever a merge is made or taken apart.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>
+    /// Starts a frame's scan of the renderers. The caller may then mark merges <see cref="Chunk.Dormant"/>: their
+    /// members are not offered to <see cref="Covers"/> this frame, and are checked when they wake.
+    /// </summary>
     public void BeginScan()
     {
         frame++;
         pending.Clear();
-        foreach (var c in drawable) c.Seen = 0;
+        foreach (var c in drawable)
+        {
+            c.Seen = 0;
+            c.Dormant = false;
+        }
+    }
+
+    /// <summary>Whether every member of a merge is still as it was merged (for a merge that slept through the scan).</summary>
+    public bool StillAsMerged(Chunk c)
+    {
+        foreach (var m in c.Members)
+            if (!StateOf(m).Matches(m)) return false;
+        return true;
     }
 
     /// <summary>
@@ -71,10 +89,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         return false;
     }
 
-    /// <summary>Whether the renderer was drawn by its merge this frame (it is then left out of the shadow pass's own draws).</summary>
-    public bool Merged(MeshRenderer r) => r.drawState is RendererState s && s.Owner == this && s.Chunk != null && s.CoveredFrame == frame;
-
-    /// <summary>Offers a renderer drawn on its own this frame for merging; it joins at the end of the frame.</summary>
+    /// <summary>Offers a renderer not merged this frame, in view or not, for merging; it joins at the end of the frame.</summary>
     public void Offer(MeshRenderer r)
     {
         var state = StateOf(r);
@@ -91,7 +106,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     {
         broken.Clear();
         foreach (var c in drawable)
-            if (c.Broken || c.Seen != c.Members.Count) broken.Add(c);
+            if (c.Broken || (!c.Dormant && c.Seen != c.Members.Count)) broken.Add(c);
         foreach (var c in broken)
         {
             foreach (var m in c.Members)
@@ -104,6 +119,9 @@ internal sealed unsafe class StaticBatches : IDisposable
         }
     }
 
+    /// <summary>Renderers merged in one frame at most; the rest wait for the next frames, so a new chain of rooms does not stall one.</summary>
+    public const int MaxMergedPerFrame = 600;
+
     /// <summary>Merges what was offered this frame; the new merges are drawn from the next frame on.</summary>
     public void Build()
     {
@@ -111,7 +129,8 @@ internal sealed unsafe class StaticBatches : IDisposable
         // Same stretch and colour go together, with the merge already there for them.
         pending.Sort(static (a, b) => KeyOf(a).GetHashCode().CompareTo(KeyOf(b).GetHashCode()));
         var start = 0;
-        while (start < pending.Count)
+        var merged = 0;
+        while (start < pending.Count && merged < MaxMergedPerFrame)
         {
             var key = KeyOf(pending[start]);
             var end = start + 1;
@@ -123,6 +142,7 @@ internal sealed unsafe class StaticBatches : IDisposable
                 Remove(old);
             }
             for (var i = start; i < end; i++) members.Add(pending[i]);
+            merged += members.Count;
             Make(key, members);
             start = end;
         }
@@ -145,10 +165,13 @@ internal sealed unsafe class StaticBatches : IDisposable
             vertices += n;
             kept.Add(m);
         }
-        var chunk = new Chunk(key, kept, Merge(kept, vertices));
+        var twoSided = false;
+        foreach (var m in kept) twoSided |= TwoSided(m.mesh, meshes.Offset(m.mesh) * m.Transform.LocalToWorldMatrix);
+        var chunk = new Chunk(key, kept, Merge(kept, vertices), twoSided);
         foreach (var m in kept) StateOf(m).Chunk = chunk;
         chunks[key] = chunk;
         drawable.Add(chunk);
+        Generation++;
     }
 
     private Mesh Merge(List<MeshRenderer> members, int vertexCount)
@@ -199,6 +222,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         if (chunks.TryGetValue(c.Key, out var found) && found == c) chunks.Remove(c.Key);
         drawable.Remove(c);
         Raylib.UnloadMesh(c.Mesh);
+        Generation++;
     }
 
     /// <summary>Takes every merge apart: each renderer is drawn on its own again (merging switched off).</summary>
@@ -213,9 +237,17 @@ internal sealed unsafe class StaticBatches : IDisposable
         drawable.Clear();
         chunks.Clear();
         pending.Clear();
+        Generation++;
     }
 
     public void Dispose() => Clear();
+
+    /// <summary>
+    /// Whether a shape drawn with this matrix must be drawn from both sides to cast right: flat shapes have no
+    /// far side, and a mirroring matrix turns a closed shape's faces inside out.
+    /// </summary>
+    public static bool TwoSided(PrimitiveMesh mesh, in Matrix4x4 model) =>
+        mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad || model.GetDeterminant() < 0;
 
     private static ChunkKey KeyOf(MeshRenderer r) =>
         new((int)MathF.Floor(r.Bounds.Center.X / CellSize), r.GameObject.Layer, r.color, r.emissive, r.castShadows);
@@ -231,14 +263,17 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     internal readonly record struct ChunkKey(int Cell, int Layer, Color Color, Color Emissive, bool CastsShadows);
 
-    internal sealed class Chunk(ChunkKey key, List<MeshRenderer> members, Mesh mesh)
+    internal sealed class Chunk(ChunkKey key, List<MeshRenderer> members, Mesh mesh, bool twoSided)
     {
         public readonly ChunkKey Key = key;
         public readonly List<MeshRenderer> Members = members;
         public readonly Mesh Mesh = mesh;
+
+        /// <summary>Holds a flat or mirrored member: cast from both sides (see <see cref="StaticBatches.TwoSided"/>).</summary>
+        public readonly bool TwoSided = twoSided;
         public readonly Bounds Bounds = BoundsOf(members);
         public int Seen;
-        public bool Broken;
+        public bool Broken, Dormant;
 
         private static Bounds BoundsOf(List<MeshRenderer> members)
         {

@@ -42,8 +42,21 @@ public sealed class Renderables
         }
     }
 
-    internal void Add(MeshRenderer r) => meshes.Add(r, ref r.registryIndex);
-    internal void Remove(MeshRenderer r) => meshes.Remove(r, ref r.registryIndex);
+    /// <summary>Changes whenever a renderer joins or leaves, so a backend that keeps lists of its own knows to look again.</summary>
+    public int MeshesVersion { get; private set; }
+
+    internal void Add(MeshRenderer r)
+    {
+        meshes.Add(r, ref r.registryIndex);
+        MeshesVersion++;
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        meshes.Remove(r, ref r.registryIndex);
+        MeshesVersion++;
+    }
+
     internal void Add(Camera c) => cameras.Add(c, ref c.registryIndex);
     internal void Remove(Camera c) => cameras.Remove(c, ref c.registryIndex);
     internal void Add(Light l) => lights.Add(l, ref l.registryIndex);

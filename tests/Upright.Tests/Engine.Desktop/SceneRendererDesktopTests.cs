@@ -35,6 +35,11 @@ public class SceneRendererDesktopTests
             sun.AddComponent<Light>();
             Shape(scene, "Floor", new Vector3(0, -0.1f, 0), new Vector3(20, 0.2f, 20));
             var block = Shape(scene, "Block", new Vector3(0, 1, 0), new Vector3(1, 2, 1));
+            // A board turned face down and a mirrored box: both must cast, though their faces towards the sun wind backwards.
+            var board = Shape(scene, "Board", new Vector3(-2.5f, 1.2f, -1.5f), new Vector3(1.2f, 1, 1.2f));
+            board.mesh = PrimitiveMesh.Plane;
+            board.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+            var mirrored = Shape(scene, "Mirrored", new Vector3(2.5f, 0.5f, -2.5f), new Vector3(-1, 1, 1));
 
             // Where the ray from the block's centre along the light meets the floor, and a floor spot the other side.
             var shade = block.Transform.Position + SunDirection * (1 / -SunDirection.Y);
@@ -42,6 +47,8 @@ public class SceneRendererDesktopTests
             var size = new Vector2(W, H);
             var atShade = camera.WorldToScreenPoint(shade, size);
             var atOpen = camera.WorldToScreenPoint(open, size);
+            var atBoardShade = camera.WorldToScreenPoint(board.Transform.Position + SunDirection * (1.2f / -SunDirection.Y), size);
+            var atMirroredShade = camera.WorldToScreenPoint(mirrored.Transform.Position + SunDirection * (0.5f / -SunDirection.Y), size);
 
             renderer.Shadows = false;
             var plain = Frame(renderer, scene);
@@ -61,6 +68,8 @@ public class SceneRendererDesktopTests
             // Without shadows the two floor spots are lit alike; with them the one behind the block is clearly darker.
             Assert.InRange(L(plain, atShade) - L(plain, atOpen), -12, 12);
             Assert.True(L(shaded, atShade) < L(plain, atShade) - 25, $"shade {L(shaded, atShade):0} against {L(plain, atShade):0} unshadowed");
+            Assert.True(L(shaded, atBoardShade) < L(plain, atBoardShade) - 25, $"board's shade {L(shaded, atBoardShade):0} against {L(plain, atBoardShade):0}");
+            Assert.True(L(shaded, atMirroredShade) < L(plain, atMirroredShade) - 25, $"mirrored box's shade {L(shaded, atMirroredShade):0} against {L(plain, atMirroredShade):0}");
             // The open floor keeps its light (the map's edge and bias leave it be).
             Assert.InRange(L(shaded, atOpen) - L(plain, atOpen), -3, 3);
             // A point light still adds inside the sun's shadow.
@@ -148,6 +157,23 @@ public class SceneRendererDesktopTests
             pieces[2].color = Color.FromHex("#ff0000");
             merged = Frame(renderer, scene);
             AssertSame(Alone(), merged, "a piece tinted");
+
+            // Merges far along the world sleep through the scan; what changed there meanwhile shows once the camera is back.
+            var farTop = Shape(scene, "FarTop", new Vector3(200, 1, 0), new Vector3(2, 0.1f, 1.2f), "#e6e0d4");
+            var farLeg = Shape(scene, "FarLeg", new Vector3(200, 0.5f, 0), new Vector3(0.08f, 1, 0.08f), "#8a5a3a");
+            var home = cam.Transform.Position;
+            cam.Transform.Position = home + new Vector3(200, 0, 0);
+            Settle();
+            cam.Transform.Position = home;
+            Settle();
+            Frame(renderer, scene);
+            Assert.True(renderer.SleptLastFrame > 0, "the far merges did not sleep");
+            farTop.color = Color.FromHex("#3060ff");
+            farLeg.Transform.Position += new Vector3(0.5f, 0, 0);
+            Frame(renderer, scene);
+            cam.Transform.Position = home + new Vector3(200, 0, 0);
+            merged = Frame(renderer, scene);
+            AssertSame(Alone(), merged, "pieces changed while far away");
         }
         finally
         {

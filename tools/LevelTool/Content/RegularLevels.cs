@@ -8,12 +8,12 @@ internal static class RegularLevels
 {
     private const double Late = RoomBuilder.Late;
 
-    private static RoomBuilder L(int i, string name) =>
-        new($"level_{i:00}", name) { Path = $"levels/level_{i:00}.json", CanBeLast = true };
+    private static RoomBuilder L(int i, string name, (double X, double Y)? firstDecorAt = null) =>
+        new($"level_{i:00}", name) { Path = $"levels/level_{i:00}.json", CanBeLast = true, FirstDecorAt = firstDecorAt };
 
     public static List<RoomBuilder> All() =>
     [
-        L(0, "FirstKick").Start("table", 1.8).Hop("table").Hop("table").Save().Hop("table").Finish().End(3.0)
+        L(0, "FirstKick", firstDecorAt: (3.6, 2.5)).Start("table", 1.8).Hop("table").Hop("table").Save().Hop("table").Finish().End(3.0)
             .Decor("plant", 0.6).Decor("floor_lamp", 5.0),
         // From here the props come in a few at a time: a lamp that lights up, then sweets and a television.
         L(1, "UpAndDown").Start("table", 1.8).Hop("chair").Hop("table").Save().Hop("cupboard").Hop("table").Hop("lamp_table")
@@ -44,7 +44,7 @@ internal static class RegularLevels
             .Save().Kick2("stool", Late, shift: -0.4).Hop("table").Finish().End(3.0),
         L(14, "Headboards").Start("table", 1.8).Hop("bed").Kick2("bed", Late).Save().Skate().Kick2("table", Late).Hop("bed").Save()
             .Kick2("dresser", Late).Hop("table").Finish().End(3.0),
-        L(15, "Storage").Start("table_long", 2.2).Hop("crate").Hop("robot_cleaner").Save().Kick2("crate", 0.5).Kick2("box", 0.45)
+        L(15, "Storage").Start("table_long", 2.2).Hop("crate").Hop("robot_cleaner").Save().Kick2("crate", Late).Kick2("box", Late)
             .Save().Hop("box_big").Hop("box_stack").Hop("table").Finish().End(3.0).Decor("toy_ball", 6.0),
         L(16, "Office").Start("desk", 1.8).Obstacle("standing_lamp", 1.2).Kick2("desk", 0.45).Hop("chair").Save()
             .Hop("fan_table").Hop("desk").Save().Hop("lamp_table").Kick2("desk", 0.4).Finish().End(3.0),
