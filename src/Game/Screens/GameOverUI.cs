@@ -16,7 +16,7 @@ public sealed class GameOverUI : WindowUI
     public const string NoThanksLabelName = "Text";
     public const string ClickSound = "Button_Click";
     public const float RewardDelay = 2f;
-    public const string CompletedPercentKey = "COMPLETED PERCENT";
+    public const string CompletedPercentKey = "\uFF05COMPLETED";
 
     private static readonly int fade_id = Animator.StringToHash("Fade");
     private static readonly int idle_id = Animator.StringToHash("Idle");
@@ -154,8 +154,8 @@ public sealed class GameOverUI : WindowUI
         else
         {
             failOb?.SetActive(true);
-            // One pattern per language, so each puts the number where it reads naturally.
-            SetHeader(string.Format(CultureInfo.InvariantCulture, LangMgr.Instance().getWord(CompletedPercentKey), PercentOf(progress)));
+            // The number, then the word: "57％完成度".
+            SetHeader(PercentOf(progress).ToString(CultureInfo.InvariantCulture) + LangMgr.Instance().getWord(CompletedPercentKey));
         }
     }
 

@@ -23,10 +23,10 @@ public class GameOverTests : ProfileTestBase
     {
         // outcome, progress, header, groups shown (victory, fail, limit), continue control shown
         { Outcome.Won, 0.37f, "恭喜通关", "victory", true },
-        { Outcome.Lost, 0.37f, "完成度 37\uFF05", "fail", true },
-        { Outcome.Lost, 0.999f, "完成度 99\uFF05", "fail", true },
-        { Outcome.Lost, 0f, "完成度 0\uFF05", "fail", true },
-        { Outcome.Lost, 1f, "完成度 100\uFF05", "fail", true },
+        { Outcome.Lost, 0.37f, "37\uFF05完成度", "fail", true },
+        { Outcome.Lost, 0.999f, "99\uFF05完成度", "fail", true },
+        { Outcome.Lost, 0f, "0\uFF05完成度", "fail", true },
+        { Outcome.Lost, 1f, "100\uFF05完成度", "fail", true },
         { Outcome.LostLimit, 0.5f, "", "limit", false },
         { Outcome.WonLimit, 0.5f, "恭喜通关", "victory", true },
     };

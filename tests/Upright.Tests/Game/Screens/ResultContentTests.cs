@@ -141,7 +141,7 @@ public partial class ResultContentTests : ProfileTestBase
         // the word left out of the table, the label, what it shows
         { "TAP TO CONTINUE", "game over: View/ContinueButton/ContinueLabel", "404Nofund" },
         { "LEVEL COMPLETED!", "game over: View/Header", "404Nofund" },
-        { GameOverUI.CompletedPercentKey, "game over after a loss: View/Header", "404Nofund" },
+        { GameOverUI.CompletedPercentKey, "game over after a loss: View/Header", "37404Nofund" },
         { "COMPLETE", "second chance: View/Progress/CompleteText", "404Nofund" },
     };
 
