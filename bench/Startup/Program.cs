@@ -55,6 +55,7 @@ var data = Directory.CreateTempSubdirectory("upright-startup-");
 try
 {
     string[] gameArgs = ["--frames", "1", "--data-dir", data.FullName, .. extra];
+    var loadBefore = LoadAverage();
     // One run of each first, not counted: the disk cache and the shader cache are warm for all that follow.
     Measure(bare, [], 1);
     Measure(game, gameArgs, 1);
@@ -75,6 +76,8 @@ try
         $"ratio game / bare (medians): time {Median(gameRuns, r => r.FirstFrame) / Median(bareRuns, r => r.FirstFrame):F2}x (goal <= 2), " +
         $"peak memory {Median(gameRuns, r => r.PeakMb) / Median(bareRuns, r => r.PeakMb):F2}x (goal <= 1.5); " +
         $"headless first frame {Median(headless, r => r.FirstFrame):F3} s (goal <= 0.4)"));
+    // Other work on the machine moves every figure: say how busy it was.
+    Console.WriteLine($"load average (1 min) {loadBefore} before, {LoadAverage()} after, on {Environment.ProcessorCount} cores");
     return 0;
 }
 finally
@@ -107,6 +110,12 @@ static double Median(List<Run> runs, Func<Run, double> f)
 {
     var v = runs.Select(f).Order().ToArray();
     return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+}
+
+static string LoadAverage()
+{
+    try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+    catch (IOException) { return "unknown"; }
 }
 
 static string FindRepo()

@@ -58,7 +58,7 @@ internal static class HeadlessMeasurements
 
     /// <summary>
     /// The whole process, from launch to exit, as `dotnet build` makes the game and as players get it (published
-    /// with ReadyToRun code, like the packages; published here on first use): game seconds per wall second and per
+    /// like the Linux package; published here on first use): game seconds per wall second and per
     /// processor second, and the wall time to the first frame.
     /// </summary>
     private static string Process(string root, int level)
@@ -119,7 +119,10 @@ internal static class HeadlessMeasurements
             $"{Figures(ratios)} (per processor second {Figures(cpu)}; first frame after {ff[0]:0.00} / {ff[ff.Length / 2]:0.00} / {ff[^1]:0.00} s)");
     }
 
-    /// <summary>The game published as the packages are (ReadyToRun), once per bench build; null when that fails.</summary>
+    /// <summary>
+    /// The game published as tools/package.sh builds the Linux package (self-contained, the framework trimmed,
+    /// ReadyToRun code), once per build of the game; null when that fails.
+    /// </summary>
     private static string? Published(string root)
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "published-game");
@@ -127,7 +130,10 @@ internal static class HeadlessMeasurements
         if (File.Exists(game) && File.GetLastWriteTimeUtc(game) >= File.GetLastWriteTimeUtc(Path.Combine(root, "src/Upright/bin/Release/net10.0/upright.dll")))
             return game;
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "--self-contained", "false", "-o", dir,
+        foreach (var a in new[] { "publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "--self-contained", "true",
+                                  "-p:PublishTrimmed=true", "-p:TrimMode=partial", "-p:SuppressTrimAnalysisWarnings=true",
+                                  "-p:JsonSerializerIsReflectionEnabledByDefault=true",
+                                  "--artifacts-path", Path.Combine(AppContext.BaseDirectory, "published-game-build"), "-o", dir,
                                   Path.Combine(root, "src/Upright/Upright.csproj") })
             info.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(info)!;

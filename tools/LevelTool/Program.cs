@@ -28,6 +28,8 @@ var wins = new Option<string>("--wins") { Description = "Folder of the winning s
 var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers in the runs", HelpName = "N", DefaultValueFactory = _ => 1 };
 // One level in this process: what the parent starts for each level.
 var worker = new Option<bool>("--worker") { Hidden = true };
+// A worker's search that counts a move behind the HUD as failed.
+var inViewOnly = new Option<bool>("--in-view-only") { Hidden = true };
 
 var root = new RootCommand("LevelTool: authors the world's content and proves every level can be won.");
 foreach (var (name, description) in new[]
@@ -44,8 +46,8 @@ foreach (var (name, description) in new[]
 }
 foreach (var (name, description) in new[] { ("solve", "Finds a winning script for each level and writes it"), ("replay", "Plays the scripts in the wins folder") })
 {
-    var command = new Command(name, description) { levels, jobs, wins, seed, worker };
-    command.SetAction(parsed => Solve.Run(name == "replay", parsed.GetValue(levels), parsed.GetValue(jobs), parsed.GetValue(wins)!, resources, parsed.GetValue(worker), parsed.GetValue(seed)));
+    var command = new Command(name, description) { levels, jobs, wins, seed, worker, inViewOnly };
+    command.SetAction(parsed => Solve.Run(name == "replay", parsed.GetValue(levels), parsed.GetValue(jobs), parsed.GetValue(wins)!, resources, parsed.GetValue(worker), parsed.GetValue(seed), parsed.GetValue(inViewOnly)));
     root.Subcommands.Add(command);
 }
 var pairs = new Command("pairs", "Every pair of limit-mode rooms must be winnable") { jobs };

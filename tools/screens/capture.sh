@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Screenshots of every screen of a run, in Chinese and English, portrait and landscape, into docs/screens/.
 # Needs Xvfb (the test set-up installs it). Run from anywhere: tools/screens/capture.sh
+# ONLY="menu second-chance" tools/screens/capture.sh takes only the shots of those names.
 set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
 out="$root/docs/screens"
@@ -10,22 +11,29 @@ game="$root/src/Upright/bin/Release/net10.0/upright"
 
 source "$root/tools/screens/display.sh" 77
 
-# shoot NAME SCRIPT [options...]: one fresh player per shot, so every run starts from a new profile.
+# shoot NAME SCRIPT [--until WORDS] [options...]: one fresh player per shot, so every run starts from a new profile.
+# With --until, a run whose log lacks WORDS (the wall clock moved a tap to another moment of the flight) is played
+# again.
 shoot() {
   local name=$1 script=$2; shift 2
+  local until=""
+  if [[ ${1:-} == --until ]]; then until=$2; shift 2; fi
+  [[ -z "${ONLY:-}" || " $ONLY " == *" $name "* ]] || return 0
   for lang in cn en; do
     for size in 540x960 1920x1080; do
       local file="$out/$name-$lang-$size.png"
       sed "s|@SHOT@|$file|g" "$script" >"$work/script.txt"
       local try ok=""
       # A busy machine sometimes refuses the window on the first go; try again before giving up.
-      for try in 1 2 3; do
+      for try in 1 2 3 4 5 6; do
         rm -rf "$work/data"
         if "$game" --script "$work/script.txt" --lang "$lang" --size "$size" --data-dir "$work/data" --seed 1 "$@" \
-          >"$work/log.txt" 2>&1; then ok=1; break; fi
+          >"$work/log.txt" 2>&1; then
+          if [[ -z "$until" ]] || grep -q "$until" "$work/log.txt"; then ok=1; break; fi
+        fi
         sleep 1
       done
-      [[ -n "$ok" ]] || { echo "capture: $name $lang $size failed; log:" >&2; tail -20 "$work/log.txt" >&2; exit 1; }
+      [[ -n "$ok" ]] || { echo "capture: $name $lang $size failed${until:+ (no \"$until\" in the log)}; log:" >&2; tail -20 "$work/log.txt" >&2; exit 1; }
       echo "$file"
     done
   done
@@ -47,22 +55,24 @@ script hud <<'S'
 S
 shoot hud "$work/hud.txt" --no-native-layer
 
-# A kick and a second kick straight after it overshoot the first table: a crash.
+# The first tap starts the run; a kick and a late second one send the bottle into the lamp and down: a crash.
 script second-chance <<'S'
 1.0 tap
-1.25 tap
+1.6 tap
+1.85 tap
 4.0 screenshot @SHOT@
 4.1 quit
 S
-shoot second-chance "$work/second-chance.txt" --no-native-layer
+shoot second-chance "$work/second-chance.txt" --until "Bottle died" --no-native-layer
 
 script game-over-lost <<'S'
 1.0 tap
-1.25 tap
+1.6 tap
+1.85 tap
 8.0 screenshot @SHOT@
 8.1 quit
 S
-shoot game-over-lost "$work/game-over-lost.txt" --no-native-layer
+shoot game-over-lost "$work/game-over-lost.txt" --until "Bottle died" --no-native-layer
 
 script consent <<'S'
 1.0 click Game/Canvas/GdprBanner/Banner

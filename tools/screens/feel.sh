@@ -18,21 +18,30 @@ fi
 
 source "$root/tools/screens/display.sh" 140
 
-# shoot NAME "TIMES" TAPS...: one run per window size, a screenshot at each time.
+# shoot NAME "TIMES" [--until WORDS] TAPS...: one run per window size, a screenshot at each time. With --until,
+# a run whose log lacks WORDS (the wall clock moved a tap to another moment of the flight) is played again, up to
+# five times.
 shoot() {
   local name=$1 times=$2; shift 2
+  local until=""
+  if [[ ${1:-} == --until ]]; then until=$2; shift 2; fi
   for size in 540x960 1920x1080; do
     {
       printf '%s\n' "$@"
       for t in $times; do echo "$t screenshot $shots/$name-$tag-$size-$t.png"; done
       echo "$(echo "${times##* } + 0.2" | bc) quit"
     } >"$work/script.txt"
-    rm -rf "$work/data"
-    "$game" --script "$work/script.txt" --size "$size" --data-dir "$work/data" --seed 1 --no-native-layer >"$work/log.txt" 2>&1
+    local try
+    for try in 1 2 3 4 5; do
+      rm -rf "$work/data"
+      "$game" --script "$work/script.txt" --size "$size" --data-dir "$work/data" --seed 1 --no-native-layer >"$work/log.txt" 2>&1 || true
+      [[ -z "$until" ]] || grep -q "$until" "$work/log.txt" && break
+      echo "feel: $name $size went otherwise (no \"$until\"), again" >&2
+    done
   done
 }
 
 # The first tap starts the run; one kick lands on the first table, a second one straight after overshoots it.
 shoot landing "1.7 1.8 1.9 2.0 2.1" "0.499 tap" "1.065 tap"
-shoot crash "2.7 2.9 3.1 3.3 3.5 3.7 3.9 4.1" "1.0 tap" "1.6 tap" "1.85 tap"
+shoot crash "2.7 2.9 3.1 3.3 3.5 3.7 3.9 4.1" --until "Bottle died" "1.0 tap" "1.6 tap" "1.85 tap"
 ls "$shots"

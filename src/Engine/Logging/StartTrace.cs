@@ -16,10 +16,20 @@ public static class StartTrace
     private static readonly DateTime began = on ? Process.GetCurrentProcess().StartTime.ToUniversalTime() : default;
     private static double last;
 
-    public static bool On => on;
-
     private static readonly JitListener? jit = on && Environment.GetEnvironmentVariable(Variable + "_JIT") == "1" ? new JitListener() : null;
 
+    public static bool On => on;
+
+    public static void Mark(string step)
+    {
+        if (!on) return;
+        var now = (DateTime.UtcNow - began).TotalMilliseconds;
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"start {now,7:F1} ms  +{now - last,6:F1}  jit {System.Runtime.JitInfo.GetCompiledMethodCount(),5} ({System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,5:F0} ms)  [{Environment.CurrentManagedThreadId}] {step}"));
+        last = now;
+    }
+
+    /// <summary>The methods compiled so far, each after the mark it followed.</summary>
     public static void DumpJit()
     {
         if (jit == null) return;
@@ -46,12 +56,4 @@ public static class StartTrace
         }
     }
 
-    public static void Mark(string step)
-    {
-        if (!on) return;
-        var now = (DateTime.UtcNow - began).TotalMilliseconds;
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"start {now,7:F1} ms  +{now - last,6:F1}  jit {System.Runtime.JitInfo.GetCompiledMethodCount(),5} ({System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,5:F0} ms)  [{Environment.CurrentManagedThreadId}] {step}"));
-        last = now;
-    }
 }

@@ -125,7 +125,10 @@ public sealed partial class TemplateLoader
 
     private JsonElement StringElement(string s)
     {
-        var doc = JsonDocument.Parse(JsonSerializer.SerializeToUtf8Bytes(s));
+        // Written by hand: the serializer would set up its reflection for one string.
+        var text = new System.Buffers.ArrayBufferWriter<byte>(s.Length + 2);
+        using (var writer = new Utf8JsonWriter(text)) writer.WriteStringValue(s);
+        var doc = JsonDocument.Parse(text.WrittenMemory);
         documents.Add(doc);
         return doc.RootElement;
     }

@@ -27,6 +27,7 @@ public sealed record LaunchOptions
 public sealed class ScenePreload
 {
     private readonly Task<(TemplateLoader Loader, ObjectTemplate Template)> reading;
+    private readonly Task profileReader;
 
     internal ScenePreload(IResources resources, string scenePath)
     {
@@ -37,10 +38,13 @@ public sealed class ScenePreload
             var loader = GameLauncher.CreateLoader(resources);
             var template = loader.LoadTemplate(scenePath);
             StartTrace.Mark("scene template read ahead");
-            // The window is usually still opening: the profile's reader is the next thing the scene needs.
+            return (loader, template);
+        });
+        // The profile is read before the template is wanted: its reader is made ready beside it.
+        profileReader = Task.Run(() =>
+        {
             GameData.PrepareJson();
             StartTrace.Mark("profile reader ready");
-            return (loader, template);
         });
     }
 
@@ -58,7 +62,7 @@ public sealed class ScenePreload
     /// <summary>Waits for the reading to end, whatever its outcome (a run that ends before its scene is made).</summary>
     public void Settle()
     {
-        try { reading.Wait(); }
+        try { Task.WaitAll(reading, profileReader); }
         catch (AggregateException) { }
     }
 }

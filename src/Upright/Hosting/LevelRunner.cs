@@ -140,7 +140,7 @@ public sealed class LevelRunner : IDisposable
     public const float HudBand = 172f / 1920f;
 
     /// <summary>
-    /// The highest the bottle's top has been on screen since <see cref="ResetView"/>, as a share of the screen's
+    /// The highest the bottle's higher end has been on screen since <see cref="ResetView"/>, as a share of the screen's
     /// height from its top edge, the lower of the two orientations (below 0: off the top; below the HUD band: behind it).
     /// </summary>
     public float HighestOnScreen { get; private set; } = 1f;
@@ -167,10 +167,11 @@ public sealed class LevelRunner : IDisposable
             // The camera follows x only: height on screen depends on the field of view, which the adjuster sets per window.
             var fov = adjuster?.VerticalFov((int)size.X, (int)size.Y) ?? camera.fieldOfView;
             var projection = CameraMath.Perspective(fov, size.X / size.Y, camera.nearClipPlane, camera.farClipPlane);
-            HighestOnScreen = MathF.Min(HighestOnScreen, CameraMath.WorldToScreenPoint(view, projection, top, size).Y / size.Y);
-            // The base of a bottle turned over in flight is its highest point: take the lower of the two ends.
-            var b = MathF.Max(CameraMath.WorldToScreenPoint(view, projection, bottom, size).Y, CameraMath.WorldToScreenPoint(view, projection, top, size).Y);
-            BaseHighestOnScreen = MathF.Min(BaseHighestOnScreen, b / size.Y);
+            var capY = CameraMath.WorldToScreenPoint(view, projection, top, size).Y;
+            var baseY = CameraMath.WorldToScreenPoint(view, projection, bottom, size).Y;
+            // The base of a bottle turned over in flight is its highest point: the higher end is what the HUD hides.
+            HighestOnScreen = MathF.Min(HighestOnScreen, MathF.Min(capY, baseY) / size.Y);
+            BaseHighestOnScreen = MathF.Min(BaseHighestOnScreen, MathF.Max(capY, baseY) / size.Y);
         }
     }
 

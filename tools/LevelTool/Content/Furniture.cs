@@ -452,7 +452,8 @@ internal static class FurnitureCatalogue
     {
         var f = Add(new Furniture { Id = "plant", Name = "Plant", HalfWidth = 0.3, Height = 1.1, Decor = true });
         f.Parts.Add(new Part("Pot", "Cylinder", 0, 0.2, 0, 0.4, 0.4, 0.4, Palette.Terracotta));
-        f.Parts.Add(new Part("Soil", "Cylinder", 0, 0.39, 0, 0.36, 0.02, 0.36, Palette.WalnutDark));
+        // A millimetre above the pot's rim, so the two tops do not fight.
+        f.Parts.Add(new Part("Soil", "Cylinder", 0, 0.391, 0, 0.36, 0.02, 0.36, Palette.WalnutDark));
         f.Parts.Add(new Part("Leaves", "Sphere", 0, 0.75, 0, 0.6, 0.6, 0.6, Palette.Leaf));
         f.Parts.Add(new Part("Leaves", "Sphere", 0.15, 0.95, 0.05, 0.4, 0.4, 0.4, Palette.LeafLight));
         f.Parts.Add(new Part("Leaves", "Sphere", -0.14, 0.9, -0.05, 0.35, 0.35, 0.35, Palette.Leaf));

@@ -48,6 +48,12 @@ internal sealed class RoomBuilder(string id, string name)
     /// <summary>How hard the room is, for ordering the random levels (the designer's estimate; 1 = easy).</summary>
     public int Difficulty { get; init; } = 1;
 
+    /// <summary>
+    /// Where the first wall piece hangs instead of its place in the row: on the first level the menu's title and
+    /// buttons cover the wall above the bottle.
+    /// </summary>
+    public (double X, double Y)? FirstDecorAt { get; init; }
+
     public double Length => length;
     public double RestX => restX;
     public double RestY => restY;
@@ -310,7 +316,8 @@ internal sealed class RoomBuilder(string id, string name)
             Box("Skirting", length / 2, 0.08, WallZ - 0.02, length, 0.16, 0.04, Palette.White),
             Box("Rail", length / 2, 1.1, WallZ - 0.015, length, 0.05, 0.03, Palette.White),
             Box("Pillar", 0, WallHeight / 2, WallZ - 0.12, 0.32, WallHeight, 0.24, Palette.Cream),
-            Box("FloorEdge", length / 2, -0.02, FloorFront + 0.02, length, 0.04, 0.04, Palette.WalnutDark),
+            // A millimetre proud of the floor's top and front, so the faces do not fight.
+            Box("FloorEdge", length / 2, -0.019, FloorFront + 0.019, length, 0.04, 0.04, Palette.WalnutDark),
         };
         foreach (var d in WallDecor()) parts.Add(d);
         return Obj(("name", "Shell"), ("children", parts));
@@ -394,20 +401,21 @@ internal sealed class RoomBuilder(string id, string name)
             if (tall) continue;
             var kind = (int)((uint)(seed + k * 7919) % 5);
             var z = WallZ - 0.03;
+            var (dx, lift) = k == 0 && FirstDecorAt is { } at ? (at.X - x, at.Y - 3.6) : (0.0, 0.0);
             switch (kind)
             {
                 case 0 or 1:
-                    yield return Obj(("name", $"Window{k}"), ("template", WindowPath), ("position", V3(x, 3.4, z)));
+                    yield return Obj(("name", $"Window{k}"), ("template", WindowPath), ("position", V3(x + dx, 3.4 + lift, z)));
                     break;
                 case 2 or 3:
                     var c1 = canvas[(k + seed) % canvas.Length];
                     var c2 = canvas[(k + seed + 2) % canvas.Length];
                     // A variant, not a copy: only the painting's colours change.
-                    yield return Obj(("name", $"Picture{k}"), ("parent", PicturePath), ("position", V3(x, 3.1, z)),
+                    yield return Obj(("name", $"Picture{k}"), ("parent", PicturePath), ("position", V3(x + dx, 3.1 + lift, z)),
                         ("children", Arr(Painted("Hill", c1), Painted("Sun", c2))));
                     break;
                 default:
-                    yield return Obj(("name", $"Clock{k}"), ("template", ClockPath), ("position", V3(x, 3.6, z)));
+                    yield return Obj(("name", $"Clock{k}"), ("template", ClockPath), ("position", V3(x + dx, 3.6 + lift, z)));
                     break;
             }
         }

@@ -9,7 +9,7 @@ namespace Upright.Tools.LevelTool;
 /// each group is taken, so the found timing has room on both sides. The chosen moves are then played from launch
 /// as taps, which checks that the trial told the truth; a dead end goes back to the last choice and takes the next.
 /// </summary>
-internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? rooms = null, int seed = 1)
+internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? rooms = null, int seed = 1, bool inViewOnly = false, int maxReplays = 600, int maxExactNodes = 40)
 {
     /// <summary>The tap on the backdrop that starts the run; it does not kick.</summary>
     public const double StartTap = 0.5;
@@ -18,7 +18,6 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
     private const int MinSecond = 13;   // 200 ms of wall clock and a frame to spare
     private const int MaxSecond = 53;
     private const int SecondStep = 2;
-    private const int MaxReplays = 600;
 
     private readonly int[]? chain = rooms;
 
@@ -47,8 +46,7 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
         public bool Exact { get; set; }
     }
 
-    /// <summary>How many resting places may have their moves tried from launch, each a replay of its own.</summary>
-    private const int MaxExactNodes = 40;
+    // maxExactNodes: how many resting places may have their moves tried from launch, each a replay of its own.
     private int exactNodes;
 
     public sealed record Solution(string Script, int Taps, double Seconds, int Rooms, int Moves);
@@ -61,10 +59,10 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
         if (root == null) return null;
         if (root.Value.Won is { } won) return won;
         stack.Push(root.Value.Node);
-        while (stack.Count > 0 && Replays < MaxReplays)
+        while (stack.Count > 0 && Replays < maxReplays)
         {
             var node = stack.Peek();
-            if (node.Options.Count == 0 && !node.Exact && exactNodes < MaxExactNodes)
+            if (node.Options.Count == 0 && !node.Exact && exactNodes < maxExactNodes)
             {
                 // The quick trials stand the bottle back on its spot later on, when moving props are elsewhere,
                 // a toaster has popped and a skateboard has ridden: try the moves again as the run will meet them.
@@ -102,6 +100,8 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
         runner.Tap();
         while (runner.Time < FirstTap - 1e-6) runner.Frame();
         var lastRest = runner.BottlePosition;
+        // Only the winning run's height counts: the dead ends tried on the way are not the script.
+        var highest = 1f;
         foreach (var second in moves)
         {
             if (!WaitForRest(runner)) return null;
@@ -114,9 +114,15 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
                 trace?.WriteLine($"  level {level} moves [{string.Join(",", moves)}]: the move {second} carries the bottle out of the view ({runner.BaseHighestOnScreen:0.00})");
                 return null;
             }
-            HighestOnScreen = MathF.Min(HighestOnScreen, runner.HighestOnScreen);
+            if (inViewOnly && runner.HighestOnScreen < LevelRunner.HudBand)
+            {
+                trace?.WriteLine($"  level {level} moves [{string.Join(",", moves)}]: the move {second} takes the bottle's top behind the HUD ({runner.HighestOnScreen:0.00})");
+                return null;
+            }
+            highest = MathF.Min(highest, runner.HighestOnScreen);
             if (runner.Finishes > 0)
             {
+                HighestOnScreen = highest;
                 var script = runner.Script($"Level {level}: {rooms} rooms, won at {runner.Time:0.00} s of game time.\nPlay with a profile at CurrentLevel {level}, seed {runner.Seed}; the first tap starts the run, the others kick.");
                 var check = chain != null ? new LevelRunner.Outcome(true, false, 0, 0) : LevelRunner.Replay(level, Hosting.InputScript.Parse(script, $"level-{level:000}"), runner.Seed);
                 if (!check.Won) throw new InvalidOperationException($"level {level}: the written script does not replay to a win ({check})");
@@ -140,7 +146,7 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
             Furthest = $"stuck at x {furthestX:0.00} in {room?.Name} (room {(room == null ? -1 : runner.World.Rooms.IndexOf(room))})";
         }
         var landings = TryMoves(runner);
-        var order = Order(runner.BottlePosition, landings);
+        var order = Order(runner.BottlePosition, landings, inViewOnly);
         foreach (var l in landings) TraceLanding(l);
         trace?.WriteLine($"  level {level} moves [{string.Join(",", moves)}] at x {runner.BottlePosition.X:0.00} y {runner.BottlePosition.Y:0.00}: options [{string.Join(",", order)}]");
         return (new Node(moves, new Queue<int>(order)), null);
@@ -152,6 +158,14 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
     /// </summary>
     private List<int> ExactOptions(List<int> moves)
     {
+        var order = ExactOptions(moves, 0);
+        // Nothing leads on at once: a moving top (the cleaner, a sliding shelf) may be in the right place later.
+        for (var wait = 1; order.Count == 0 && wait <= MaxWaits; wait++) order = ExactOptions(moves, wait);
+        return order;
+    }
+
+    private List<int> ExactOptions(List<int> moves, int wait)
+    {
         var landings = new List<Landing>();
         Vector3 from = default;
         foreach (var second in Seconds())
@@ -161,15 +175,15 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
             from = runner.BottlePosition;
             Trials++;
             runner.ResetView();
-            PlayMove(runner, second);
+            PlayMove(runner, wait * WaitCode + second);
             FlyUntilRest(runner, 5.0);
-            landings.Add(Observe(runner, second, runner.Finishes > 0));
+            landings.Add(Observe(runner, wait * WaitCode + second, runner.Finishes > 0));
         }
-        var order = Order(from, landings);
+        var order = Order(from, landings, inViewOnly);
         if (trace != null)
         {
             foreach (var l in landings) TraceLanding(l);
-            trace.WriteLine($"  level {level} moves [{string.Join(",", moves)}] from launch: options [{string.Join(",", order)}]");
+            trace.WriteLine($"  level {level} moves [{string.Join(",", moves)}] from launch{(wait > 0 ? $" after {wait * WaitFrames} frames" : "")}: options [{string.Join(",", order)}]");
         }
         return order;
     }
@@ -211,8 +225,15 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
     private void TraceLanding(Landing l) =>
         trace?.WriteLine($"    {l.Second,2}: {(l.Won ? "won" : l.Crashed ? "crashed" : "rest")} at x {l.Rest.X:0.00} y {l.Rest.Y:0.00}{(l.Upright ? "" : " (not upright)")}{(l.Top >= LevelRunner.HudBand ? "" : $" (behind the HUD, {l.Top:0.00})")}{(l.Robust ? "" : " (not every time)")}");
 
-    private static void PlayMove(LevelRunner runner, int second)
+    /// <summary>A move's number: the frames of the second kick, plus <see cref="WaitCode"/> for each wait before the first.</summary>
+    private const int WaitCode = 100;
+    private const int WaitFrames = 30;
+    private const int MaxWaits = 4;
+
+    private static void PlayMove(LevelRunner runner, int move)
     {
+        runner.Frames(move / WaitCode * WaitFrames);
+        var second = move % WaitCode;
         runner.Tap();
         runner.Frame();
         if (second <= 0) return;
@@ -310,11 +331,13 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
 
     /// <summary>
     /// The moves that keep the bottle's top below the HUD's level bar (in both orientations) first; those that
-    /// only keep some of it in view after them, as a last resort, for the table to report.
+    /// only keep some of it in view after them, as a last resort, for the table to report (none of those when
+    /// <paramref name="inViewOnly"/>: a move behind the HUD is then a failed move).
     /// </summary>
-    private static List<int> Order(Vector3 from, List<Landing> landings)
+    private static List<int> Order(Vector3 from, List<Landing> landings, bool inViewOnly)
     {
         var order = Order(from, landings, l => l.Top >= LevelRunner.HudBand);
+        if (inViewOnly) return order;
         foreach (var m in Order(from, landings, l => l.InView))
             if (!order.Contains(m)) order.Add(m);
         return order;
@@ -330,7 +353,7 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
         var order = new List<int>();
         var groups = new List<List<Landing>>();
         List<Landing>? current = null;
-        foreach (var l in landings.Where(l => l.Second > 0))
+        foreach (var l in landings.Where(l => l.Second % WaitCode > 0))
         {
             if (Good(l) && current != null && current[^1].Won == l.Won && (l.Won || MathF.Abs(current[^1].Rest.Y - l.Rest.Y) < 0.05f))
             {
@@ -340,10 +363,10 @@ internal sealed class LevelSolver(int level, TextWriter? trace = null, int[]? ro
             current = Good(l) ? [l] : null;
             if (current != null) groups.Add(current);
         }
-        var single = landings.First(l => l.Second == 0);
+        var single = landings.First(l => l.Second % WaitCode == 0);
         foreach (var g in groups.Where(g => g[0].Won).OrderByDescending(g => g.Count)) order.Add(g[g.Count / 2].Second);
-        if (single.Won) order.Insert(0, 0);
-        else if (Good(single)) order.Add(0);
+        if (single.Won) order.Insert(0, single.Second);
+        else if (Good(single)) order.Add(single.Second);
         foreach (var g in groups.Where(g => !g[0].Won).OrderByDescending(g => Math.Min(g.Count, 3)).ThenBy(g => g[0].Rest.X))
             order.Add(g[g.Count / 2].Second);
         return order;

@@ -11,7 +11,11 @@ internal static class Solve
 {
     public const int LastLevel = 299;
 
-    public static int Run(bool replay, string? levelList, int jobs, string wins, string resources, bool worker, int seed = 1)
+    /// <summary>How long the search that keeps every move below the HUD may take before the level is solved without that rule.</summary>
+    private const int InViewReplays = 150;
+    private const int InViewExactNodes = 10;
+
+    public static int Run(bool replay, string? levelList, int jobs, string wins, string resources, bool worker, int seed = 1, bool inViewOnly = false)
     {
         List<int> levels;
         try { levels = ParseLevels(levelList ?? $"0-{LastLevel}"); }
@@ -20,14 +24,18 @@ internal static class Solve
             Console.Error.WriteLine($"LevelTool: --levels: {e.Message}");
             return 2;
         }
-        if (worker) return RunWorker(replay, levels, wins, seed);
+        if (worker) return RunWorker(replay, levels, wins, seed, inViewOnly);
 
         var results = new Dictionary<int, string[]>();
         var gate = new object();
         var watch = Stopwatch.StartNew();
         Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
         {
-            var line = RunChild(replay, level, wins, seed);
+            // First with every move kept below the HUD; only a level that cannot be won so is solved again with
+            // moves that take the bottle's top behind it (the table's top column names those). Each in a process
+            // of its own: a search leaves the game's statics as it found them only at the process's end.
+            var line = RunChild(replay, level, wins, seed, inViewOnly: !replay);
+            if (!replay && line[0] != "RESULT") line = RunChild(replay, level, wins, seed, inViewOnly: false);
             lock (gate)
             {
                 results[level] = line;
@@ -93,7 +101,7 @@ internal static class Solve
         return failed.Count == 0 ? 0 : 1;
     }
 
-    private static string[] RunChild(bool replay, int level, string wins, int seed)
+    private static string[] RunChild(bool replay, int level, string wins, int seed, bool inViewOnly)
     {
         var self = typeof(Solve).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet")
@@ -104,6 +112,7 @@ internal static class Solve
         };
         foreach (var a in new[] { self, replay ? "replay" : "solve", "--worker", "--levels", level.ToString(CultureInfo.InvariantCulture), "--wins", wins, "--seed", seed.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
+        if (inViewOnly) psi.ArgumentList.Add("--in-view-only");
         using var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
@@ -112,7 +121,7 @@ internal static class Solve
         return line?.Split('\t') ?? ["FAIL", level.ToString(CultureInfo.InvariantCulture), "worker exited with", p.ExitCode.ToString(CultureInfo.InvariantCulture), errors.Result.Split('\n').FirstOrDefault() ?? ""];
     }
 
-    private static int RunWorker(bool replay, List<int> levels, string wins, int seed)
+    private static int RunWorker(bool replay, List<int> levels, string wins, int seed, bool inViewOnly)
     {
         Directory.CreateDirectory(wins);
         var failed = 0;
@@ -143,16 +152,20 @@ internal static class Solve
                 }
                 continue;
             }
-            var solver = new LevelSolver(level, Environment.GetEnvironmentVariable("LEVELTOOL_TRACE") != null ? Console.Out : null, seed: seed);
+            var trace = Environment.GetEnvironmentVariable("LEVELTOOL_TRACE") != null ? Console.Out : null;
+            var solver = inViewOnly
+                ? new LevelSolver(level, trace, seed: seed, inViewOnly: true, maxReplays: InViewReplays, maxExactNodes: InViewExactNodes)
+                : new LevelSolver(level, trace, seed: seed);
             var solution = solver.Solve();
+            var (replays, trials) = (solver.Replays, solver.Trials);
             if (solution == null)
             {
                 failed++;
-                Console.WriteLine($"FAIL\t{level}\tno winning taps found\t{solver.Furthest}; {solver.Replays} replays, {solver.Trials} trials");
+                Console.WriteLine($"FAIL\t{level}\tno winning taps found\t{solver.Furthest}; {replays} replays, {trials} trials");
                 continue;
             }
             File.WriteAllText(file, solution.Script);
-            Console.WriteLine($"RESULT\t{level}\t{solution.Rooms}\t{solution.Taps}\t{solution.Seconds.ToString("0.00", CultureInfo.InvariantCulture)}\t{solver.Replays}\t{solver.Trials}\t{solver.HighestOnScreen.ToString("0.00", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"RESULT\t{level}\t{solution.Rooms}\t{solution.Taps}\t{solution.Seconds.ToString("0.00", CultureInfo.InvariantCulture)}\t{replays}\t{trials}\t{solver.HighestOnScreen.ToString("0.00", CultureInfo.InvariantCulture)}");
         }
         return failed == 0 ? 0 : 1;
     }

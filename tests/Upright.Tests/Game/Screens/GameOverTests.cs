@@ -170,6 +170,8 @@ public class GameOverTests : ProfileTestBase
 
         g.Click(button);
         var paidAt = g.Scene.Time.TimeAsDouble;
+        // The tap itself sparkles, before the video.
+        Assert.True(button.GetComponent<GemsRewardButton>()?.gemsSparks?.isPlaying);
         // A second tap while the reward waits: the button takes it and does nothing.
         g.Click(button);
         Assert.False(button.interactable);

@@ -286,6 +286,7 @@ public class ShopScreenTests : ProfileTestBase
         shop.Click(Gift);
         Assert.Equal(1005, shop.Profile.Gems);
         Assert.True(flying.ActiveSelf);
+        Assert.True(shop.Screen.giftAdsButton!.GetComponent<GemsRewardButton>()?.gemsSparks?.isPlaying);
         Assert.True(shop.Screen.doubleUnlockRandomButton!.interactable == false);
         shop.Click(Gift);
 

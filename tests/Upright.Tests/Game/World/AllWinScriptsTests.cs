@@ -23,7 +23,8 @@ public sealed class AllWinScriptsTests
     [Fact]
     public void Every_committed_script_wins_its_level()
     {
-        var results = IsolatedReplays.Run(LevelNumbers(), ScriptPath, ReplayZone, Math.Clamp(Environment.ProcessorCount - 1, 1, 8));
+        // A thread per core but one: the replays share nothing, and the game's own copies cost little memory.
+        var results = IsolatedReplays.Run(LevelNumbers(), ScriptPath, ReplayZone, Math.Max(Environment.ProcessorCount - 1, 1));
         var lost = results.Where(r => !r.Won).Select(r => $"level {r.Level}: {r.Outcome}").ToArray();
         Assert.True(lost.Length == 0, $"{lost.Length} of {results.Count} scripts do not win:\n{string.Join('\n', lost)}");
     }
