@@ -92,8 +92,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     private Matrix4x4 lightViewProjection;
 
     /// <summary>
-    /// Draws into the map until <see cref="End"/>: the depth cleared to far, every face drawn, the depth program
-    /// bound once for all the casters.
+    /// Draws into the map until <see cref="End"/>: the depth cleared to far, the depth program bound once for all
+    /// the casters.
     /// </summary>
     /// <param name="lightViewProjection">The light's view and projection (row-vector).</param>
     public void Begin(in Matrix4x4 lightViewProjection)
