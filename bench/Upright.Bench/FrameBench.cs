@@ -45,7 +45,8 @@ internal static class FrameMeasurements
             {
                 double M(string config) => Median(bySize[$"{size} {config}"]);
                 lines.Add($"{mode} {size}: no shadows / bare {M("no shadows") / M("bare"):0.00}x (unmerged {M("unmerged") / M("bare"):0.00}x), " +
-                          $"shadows / bare {M("shadows") / M("bare"):0.00}x, shadows / no shadows {M("shadows") / M("no shadows"):0.00}x");
+                          $"shadows / bare {M("shadows") / M("bare"):0.00}x, shadows / bare with shadows {M("shadows") / M("bare shadows"):0.00}x, " +
+                          $"shadows / no shadows {M("shadows") / M("no shadows"):0.00}x");
             }
             foreach (var size in Sizes.Select(SizeName))
             {
@@ -89,10 +90,17 @@ internal static class FrameMeasurements
                 unmerged.Record = bare.Draws;
                 DrawFrame(() => unmerged.Draw(runner.Scene, size));
                 unmerged.Record = null;
+                // And the casters its shadow pass draws one by one, for the bare loop's own shadow map.
+                unmerged.Shadows = true;
+                unmerged.RecordCasters = bare.Casters;
+                DrawFrame(() => unmerged.Draw(runner.Scene, size));
+                unmerged.RecordCasters = null;
+                bare.TakeShadow(unmerged.RecordedShadow, RaylibSceneRenderer.ShadowResolution(size));
                 bare.TakeLights(runner.Scene);
                 var configs = new Config[]
                 {
                     new("bare", () => DrawFrame(bare.Draw)),
+                    new("bare shadows", () => DrawFrame(bare.DrawShadowed)),
                     new("unmerged", () => Draw(unmerged, runner.Scene, size, shadows: false, batching: false)),
                     new("no shadows", () => Draw(renderer, runner.Scene, size, shadows: false, batching: true)),
                     new("shadows", () => Draw(renderer, runner.Scene, size, shadows: true, batching: true)),
@@ -164,7 +172,10 @@ internal static class FrameMeasurements
     private sealed class BareScene : IDisposable
     {
         public readonly List<RaylibSceneRenderer.DrawRecord> Draws = [];
+        public readonly List<RaylibSceneRenderer.CasterRecord> Casters = [];
         private readonly LitShader lit = new("the bare program's meshes");
+        private ShadowMap? shadowMap;
+        private ShadowView shadow;
         private Vector3 eye, forward, up;
         private float fieldOfView;
         private Matrix4x4 view, projection;
@@ -193,20 +204,66 @@ internal static class FrameMeasurements
             }
         }
 
-        public void Draw()
+        /// <summary>The light's view the renderer fitted, and a map of the size it used.</summary>
+        public void TakeShadow(ShadowView? fitted, int resolution)
+        {
+            if (fitted is not { } s) return;
+            shadow = s;
+            shadowMap = new ShadowMap(resolution);
+            if (!shadowMap.Ok)
+            {
+                shadowMap.Dispose();
+                shadowMap = null;
+            }
+        }
+
+        public void Draw() => DrawLit(shadowed: false);
+
+        /// <summary>The same, after drawing the recorded casters into its own shadow map and sampling it.</summary>
+        public void DrawShadowed()
+        {
+            if (shadowMap == null)
+            {
+                DrawLit(shadowed: false);
+                return;
+            }
+            shadowMap.Begin(shadow.ViewProjection);
+            foreach (var c in Casters) shadowMap.Draw(c.Mesh, c.Model, c.TwoSided);
+            shadowMap.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            DrawLit(shadowed: true);
+        }
+
+        private void DrawLit(bool shadowed)
         {
             Raylib.ClearBackground(background);
             Mode3D.Begin(eye, eye + forward, up, fieldOfView, view, projection);
             lit.ClearLights();
             foreach (var (d, c) in suns) lit.AddDirectional(d, c);
+            if (shadowed) lit.SetShadow(shadow.ViewProjection, 1f / shadowMap!.Resolution, shadow.TexelSize / shadow.DepthRange, shadow.TexelSize * 2f);
             foreach (var (p, c, r) in points) lit.AddPoint(p, c, r);
             lit.Apply(eye, sky, ground, rim);
             lit.Begin(view * projection);
+            if (shadowed)
+            {
+                Rlgl.ActiveTextureSlot(LitShader.ShadowUnit);
+                Rlgl.EnableTexture(shadowMap!.DepthTexture);
+                Rlgl.ActiveTextureSlot(0);
+            }
             foreach (var d in Draws) lit.Draw(d.Mesh, d.Model, d.Color, d.Emissive, d.Texture, d.TextureOffset);
             lit.End();
             Mode3D.End();
+            if (shadowed)
+            {
+                Rlgl.ActiveTextureSlot(LitShader.ShadowUnit);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
+            }
         }
 
-        public void Dispose() => lit.Dispose();
+        public void Dispose()
+        {
+            lit.Dispose();
+            shadowMap?.Dispose();
+        }
     }
 }

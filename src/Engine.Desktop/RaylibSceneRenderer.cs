@@ -159,6 +159,7 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
             shadow = ShadowFit.Fit(sun.Direction, seen, resolution, CasterReach);
             lastLightBox = LightBox(shadow.Value);
             DrawShadowMap(shadow.Value);
+            if (RecordCasters != null) RecordedShadow = shadow;
         }
 
         Mode3D.Begin(cameraPosition, cameraPosition + forward, camera.Transform.Up, camera.fieldOfView, view, projection);
@@ -309,7 +310,9 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
             var r = casters[i];
             if (!light.Intersects(r.Bounds)) continue;
             var model = meshes.Offset(r.mesh) * r.Transform.LocalToWorldMatrix;
-            map.Draw(meshes[r.mesh], model, StaticBatches.TwoSided(r.mesh, model));
+            var twoSided = StaticBatches.TwoSided(r.mesh, model);
+            map.Draw(meshes[r.mesh], model, twoSided);
+            RecordCasters?.Add(new CasterRecord(meshes[r.mesh], model, twoSided));
             ShadowCastersLastFrame++;
         }
         var chunks = batches.Chunks;
@@ -350,6 +353,14 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
 
     /// <summary>When set, every mesh the main pass draws is added: the bench redraws them without the scene.</summary>
     internal List<DrawRecord>? Record { get; set; }
+
+    /// <summary>One mesh as the shadow pass drew it on its own (merges are not recorded).</summary>
+    internal readonly record struct CasterRecord(Mesh Mesh, Matrix4x4 Model, bool TwoSided);
+
+    /// <summary>When set, every caster the shadow pass draws on its own is added, and the light's view kept in <see cref="RecordedShadow"/>.</summary>
+    internal List<CasterRecord>? RecordCasters { get; set; }
+
+    internal ShadowView? RecordedShadow { get; private set; }
 
     private void SetFrameUniforms(Renderables renderables, Vector3 cameraPosition, Light? sun, ShadowView? shadow)
     {
