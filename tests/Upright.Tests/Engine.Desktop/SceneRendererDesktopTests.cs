@@ -82,6 +82,20 @@ public class SceneRendererDesktopTests
         }
     }
 
+    // A camera looking down at the middle of the floor from the front, and the sun.
+    private static (Scene Scene, GameObject Camera) CameraAndSun()
+    {
+        var scene = new Scene();
+        var cam = scene.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(0, 5, -8);
+        cam.Transform.Rotation = CameraMath.LookRotation(new Vector3(0, 1, 0) - cam.Transform.Position, Vector3.UnitY);
+        cam.AddComponent<Camera>();
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = CameraMath.LookRotation(SunDirection, Vector3.UnitY);
+        sun.AddComponent<Light>();
+        return (scene, cam);
+    }
+
     [DesktopFact]
     public void Merged_furniture_draws_as_it_would_on_its_own_while_pieces_move_and_go() => WindowProcess.Run("merged-draws");
 
@@ -92,14 +106,7 @@ public class SceneRendererDesktopTests
         var renderer = new RaylibSceneRenderer { Shadows = false };
         try
         {
-            var scene = new Scene();
-            var cam = scene.CreateObject("Camera");
-            cam.Transform.Position = new Vector3(0, 5, -8);
-            cam.Transform.Rotation = CameraMath.LookRotation(new Vector3(0, 1, 0) - cam.Transform.Position, Vector3.UnitY);
-            cam.AddComponent<Camera>();
-            var sun = scene.CreateObject("Sun");
-            sun.Transform.Rotation = CameraMath.LookRotation(SunDirection, Vector3.UnitY);
-            sun.AddComponent<Light>();
+            var (scene, cam) = CameraAndSun();
             Shape(scene, "Floor", new Vector3(0, -0.1f, 0), new Vector3(20, 0.2f, 20), "#c99e72");
             // Legs and tops of two tables: two colours, several shapes, turned and scaled.
             var pieces = new List<MeshRenderer>();
@@ -192,14 +199,7 @@ public class SceneRendererDesktopTests
         var renderer = new RaylibSceneRenderer { Shadows = true, Batching = true };
         try
         {
-            var scene = new Scene();
-            var cam = scene.CreateObject("Camera");
-            cam.Transform.Position = new Vector3(0, 5, -8);
-            cam.Transform.Rotation = CameraMath.LookRotation(new Vector3(0, 1, 0) - cam.Transform.Position, Vector3.UnitY);
-            cam.AddComponent<Camera>();
-            var sun = scene.CreateObject("Sun");
-            sun.Transform.Rotation = CameraMath.LookRotation(SunDirection, Vector3.UnitY);
-            sun.AddComponent<Light>();
+            var (scene, cam) = CameraAndSun();
             var lamp = scene.CreateObject("Lamp");
             lamp.Transform.Position = new Vector3(1, 1.5f, 0);
             var point = lamp.AddComponent<Light>();
