@@ -73,14 +73,7 @@ internal sealed partial class TestDisplay : IDisposable
         for (var number = 170; number < 200; number++)
         {
             if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
-            var started = Process.Start(new ProcessStartInfo(XvfbPath, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            }) ?? throw new InvalidOperationException("Xvfb did not start");
-            started.BeginErrorReadLine();
-            started.BeginOutputReadLine();
+            var started = StartXvfb(number);
             var deadline = DateTime.UtcNow.AddSeconds(10);
             // Ours once its lock names our server; one that lost the number to another run exits.
             while (!started.HasExited && !(File.Exists($"/tmp/.X11-unix/X{number}") && LockOwner(number) == started.Id))
@@ -92,6 +85,20 @@ internal sealed partial class TestDisplay : IDisposable
             started.Dispose();
         }
         throw new InvalidOperationException("no free display number from 170 to 199");
+    }
+
+    // Its output is read and dropped, so a chatty server never blocks on a full pipe.
+    private static Process StartXvfb(int number)
+    {
+        var started = Process.Start(new ProcessStartInfo(XvfbPath, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        }) ?? throw new InvalidOperationException("Xvfb did not start");
+        started.BeginErrorReadLine();
+        started.BeginOutputReadLine();
+        return started;
     }
 
     private static int LockOwner(int number)
@@ -109,14 +116,7 @@ internal sealed partial class TestDisplay : IDisposable
         if (!ServerRunning())
         {
             File.Delete(socket);
-            started = Process.Start(new ProcessStartInfo(XvfbPath, $":{Number} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            }) ?? throw new InvalidOperationException("Xvfb did not start");
-            started.BeginErrorReadLine();
-            started.BeginOutputReadLine();
+            started = StartXvfb(Number);
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (!File.Exists(socket))
             {
