@@ -54,15 +54,17 @@ var pairs = new Command("pairs", "Every pair of limit-mode rooms must be winnabl
 pairs.SetAction(parsed => Solve.Pairs(parsed.GetValue(jobs)));
 root.Subcommands.Add(pairs);
 var chainArgument = new Argument<string>("chain") { Description = "Pool rooms by index, e.g. 11,10,11" };
-var rooms = new Command("rooms", "Solves a chain of pool rooms, with its trace (standing in for level 250)") { chainArgument, seed };
+var quiet = new Option<bool>("--quiet") { Description = "Without the trace" };
+var rooms = new Command("rooms", "Solves a chain of pool rooms, with its trace (standing in for level 250)") { chainArgument, seed, quiet };
 rooms.SetAction(parsed =>
 {
     int[] chain;
     try { chain = parsed.GetValue(chainArgument)!.Split(',').Select(int.Parse).ToArray(); }
     catch (FormatException) { Console.Error.WriteLine("LevelTool: rooms wants room numbers separated by commas, e.g. 11,10,11"); return 2; }
-    var solver = new LevelSolver(250, Console.Out, chain, parsed.GetValue(seed));
+    // Below the HUD only, as a level is first searched.
+    var solver = new LevelSolver(250, parsed.GetValue(quiet) ? null : Console.Out, chain, parsed.GetValue(seed), inViewOnly: true);
     var found = solver.Solve();
-    Console.WriteLine(found == null ? $"no win: {solver.Furthest}" : $"won: {found.Taps} taps, {found.Seconds:0.00} s");
+    Console.WriteLine(found == null ? $"no win in view: {solver.Furthest}" : $"won: {found.Taps} taps, {found.Seconds:0.00} s, top {solver.HighestOnScreen:0.00}");
     return found == null ? 1 : 0;
 });
 root.Subcommands.Add(rooms);
@@ -78,6 +80,12 @@ int Content(string what, bool checkOnly)
     var writer = new ContentWriter(resources, checkOnly, Console.Out);
     if (what is "content" or "all") writer.AddWorld();
     if (what is "random" or "all") writer.AddRandomLevels();
+    if (writer.Errors.Count > 0)
+    {
+        foreach (var e in writer.Errors) Console.Error.WriteLine("error: " + e);
+        Console.Error.WriteLine($"LevelTool: {writer.Errors.Count} planned flight(s) go behind the HUD; nothing written");
+        return 1;
+    }
     var differ = writer.Flush();
     if (what is "title" or "all") differ += TitleImage.Write(resources, checkOnly, Console.Out);
     if (what is "title" or "all") differ += TvImages.Write(resources, checkOnly, Console.Out);

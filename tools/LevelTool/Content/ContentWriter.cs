@@ -10,6 +10,9 @@ internal sealed class ContentWriter(string resources, bool check, TextWriter log
 
     public List<string> Warnings { get; } = [];
 
+    /// <summary>Rooms that must not be written as they are (a planned flight behind the HUD).</summary>
+    public List<string> Errors { get; } = [];
+
     public void AddWorld()
     {
         foreach (var f in FurnitureCatalogue.All) Add(f.Path, f.ToTemplate());
@@ -22,6 +25,7 @@ internal sealed class ContentWriter(string resources, bool check, TextWriter log
         foreach (var r in regular.Concat(pool).Append(WorldFiles.EmptyRoom()).Append(WorldFiles.FinishRoom()))
         {
             Warnings.AddRange(r.Warnings);
+            Errors.AddRange(r.Errors);
             Add(r.Path, r.ToTemplate());
         }
         Add(WorldFiles.WorldPath, WorldFiles.World(regular.Select(r => r.Path)));

@@ -30,6 +30,36 @@ internal static class Jump
 
     public static bool DoubleUpright(double t1, double dh) => FallTime(dh - Height(t1)) >= FlipTime + 0.02;
 
+    /// <summary>The game's physics step: its integration brings each kick down a little sooner than the smooth flight.</summary>
+    public const double Step = 0.02;
+
+    /// <summary>
+    /// Forward distance of a kick (and a second kick <paramref name="t1"/> seconds later) onto a top dh higher, flown
+    /// the way the game steps it: the velocity first, then the position, every <see cref="Step"/>. A single kick
+    /// comes down about 0.05 m short of <see cref="Single"/>, a late double kick 0.1 m short of <see cref="Double"/>.
+    /// </summary>
+    public static double Stepped(double dh, double? t1 = null)
+    {
+        double x = 0, y = 0, v = Vy, t = 0;
+        var kicked = t1 == null;
+        while (t < 5)
+        {
+            if (!kicked && t >= t1 - 1e-9)
+            {
+                v = Vy;
+                kicked = true;
+            }
+            v -= G * Step;
+            var (px, py) = (x, y);
+            y += v * Step;
+            x += Vx * Step;
+            t += Step;
+            // Before the second kick the bottle is not over the target yet.
+            if (kicked && v < 0 && py > dh && y <= dh) return px + (x - px) * (py - dh) / (py - y);
+        }
+        return double.NaN;
+    }
+
     /// <summary>
     /// Forward distance of a kick through a desk fan's wind, <paramref name="fanDx"/> ahead of the take-off: the
     /// push falls from <paramref name="power"/> at the fan to nothing <paramref name="reach"/> ahead, then stops.

@@ -26,9 +26,9 @@ internal static class RegularLevels
             .Save().Hop("chair").Finish().End(3.0),
         L(5, "Bedroom").Start("bed", 1.8).Hop("side_table").Hop("dresser").Save().Hop("sliding_shelf", y: 1.5).Hop("dresser")
             .Kick2("bed", 0.45).Save().Hop("side_table").Finish().End(3.0).Decor("floor_lamp", 0.6).Decor("toy_ball", 9.0),
-        L(6, "Stools").Start("table", 1.8).Hop("stool").Hop("fan_table").Save().Hop("stool").Hop("table").Kick2("bar_stool", 0.45)
+        L(6, "Stools").Start("table", 1.8).Hop("stool").Hop("fan_table").Save().Hop("stool").Hop("table").Kick2("bar_stool", RoomBuilder.Long)
             .Save().Hop("table").Finish().End(3.0),
-        L(7, "Boxes").Start("table_long", 2.2).Hop("box").Hop("box_big").Save().Hop("robot_cleaner").Hop("crate").Kick2("box_big", 0.45)
+        L(7, "Boxes").Start("table_long", 2.2).Hop("box").Hop("box_big").Save().Hop("robot_cleaner").Hop("crate").Kick2("box_big", RoomBuilder.Long)
             .Save().Hop("table").Finish().End(3.0),
         L(8, "Study").Start("desk", 1.8).Hop("chair").Hop("desk").Save().Hop("bookshelf").Hop("speaker").Kick2("desk", 0.4)
             .Save().Hop("wall_shelf", y: 1.5).Hop("table").Finish().End(3.0),
@@ -41,7 +41,7 @@ internal static class RegularLevels
         L(12, "Climb").Start("table", 1.8).Hop("cupboard").Hop("shelf_group", y: 1.9).Save().Hop("cupboard").Hop("table")
             .Save().Hop("speaker").Kick2("bookshelf", Late).Hop("table").Finish().End(3.0),
         L(13, "Bar").Start("counter", 1.8).Hop("bar_stool").Kick2("bar_stool", Late).Save().Toaster().Hop("counter")
-            .Save().Kick2("stool", Late, shift: -0.4).Hop("table").Finish().End(3.0),
+            .Save().Kick2("stool", RoomBuilder.Long, shift: -0.4).Hop("table").Finish().End(3.0),
         L(14, "Headboards").Start("table", 1.8).Hop("bed").Kick2("bed", Late).Save().Skate().Kick2("table", Late).Hop("bed").Save()
             .Kick2("dresser", Late).Hop("table").Finish().End(3.0),
         L(15, "Storage").Start("table_long", 2.2).Hop("crate").Hop("robot_cleaner").Save().Kick2("crate", Late).Kick2("box", Late)

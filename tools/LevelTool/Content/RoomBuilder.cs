@@ -16,10 +16,24 @@ internal sealed class RoomBuilder(string id, string name)
     public const double ExitMargin = 0.57;
 
     /// <summary>
-    /// The second kick's delay that rooms plan double kicks with: past the top of the first kick, so the bottle
-    /// goes far without climbing behind the HUD (the camera follows x only).
+    /// The second kick's delay that the regular levels plan double kicks with, past the top of the first kick. From
+    /// a table that still goes behind the HUD: the solver plays those a few frames later (see <see cref="CheckCeiling"/>).
     /// </summary>
     public const double Late = 0.72;
+
+    /// <summary>
+    /// The second kick's delay that pool rooms plan double kicks with: late enough that from a top up to about a
+    /// metre high the bottle stays under the HUD (the camera follows x only). It goes about 4.5 m, with little to
+    /// choose: an earlier second kick that would go less far climbs behind the HUD.
+    /// </summary>
+    public const double Long = 0.8;
+
+    /// <summary>
+    /// Where on a pool room's first top the bottle rests, from the top's start: one kick from the last rest of the
+    /// room before comes down there (<see cref="ExitMargin"/> + <see cref="EntryStart"/> + this), and a run that
+    /// starts in the room starts there too, so the room plays the same either way.
+    /// </summary>
+    public const double EntryRest = 0.8;
     public const double BottleHalfWidth = 0.18;
 
     public const double WallZ = 1.2;
@@ -27,11 +41,29 @@ internal sealed class RoomBuilder(string id, string name)
     public const double FloorFront = -3.2;
     public const double DecorZ = 0.78;
 
+    /// <summary>
+    /// The highest the bottle may go: the height at the bottle's depth that the lower edge of the HUD's level bar
+    /// covers. The camera (scenes/game.json) stands 2.9 up and 7.5 in front, pitched 7° down, with a 60° vertical
+    /// view in both the portrait and the landscape window, and follows x only, so the ceiling is the same everywhere.
+    /// </summary>
+    public static readonly double Ceiling = HudCeiling(2.9, 7.5, 7, 60, LevelRunner.HudBand);
+
+    /// <summary>How far the bottle's higher end is above its base: its whole length, as at the top of a flight it is upside down.</summary>
+    public const double BottleLength = 1.0;
+
+    public static double HudCeiling(double cameraY, double distance, double pitchDegrees, double fovDegrees, double band)
+    {
+        var rad = Math.PI / 180;
+        var above = Math.Atan((1 - 2 * band) * Math.Tan(fovDegrees * rad / 2));
+        return cameraY + distance * Math.Tan(above - pitchDegrees * rad);
+    }
+
     private sealed record Placed(Furniture F, double X, double Y, double Z, string Name);
 
     private readonly List<Placed> pieces = [];
     private readonly List<(double X, double Y)> saves = [];
     private readonly List<string> warnings = [];
+    private readonly List<string> errors = [];
     private (double X, double Y)? spawn;
     private double? finishX;
     private double? fanX;
@@ -44,6 +76,12 @@ internal sealed class RoomBuilder(string id, string name)
     public string Path { get; init; } = $"rooms/{id}.json";
     public bool CanSpawn { get; init; } = true;
     public bool CanBeLast { get; init; }
+
+    /// <summary>
+    /// Plans with the flight as the game steps it (<see cref="Jump.Stepped"/>) rather than the smooth one: pool rooms
+    /// follow one another in chains of up to ten, where a few centimetres short on every kick add up.
+    /// </summary>
+    public bool Stepped { get; init; }
 
     /// <summary>How hard the room is, for ordering the random levels (the designer's estimate; 1 = easy).</summary>
     public int Difficulty { get; init; } = 1;
@@ -59,6 +97,43 @@ internal sealed class RoomBuilder(string id, string name)
     public double RestY => restY;
     public IReadOnlyList<string> Warnings => warnings;
 
+    /// <summary>Plans the content must not ship: a planned flight that takes the bottle behind the HUD.</summary>
+    public IReadOnlyList<string> Errors => errors;
+
+    /// <summary>The highest the bottle's base goes on a kick from <paramref name="from"/> (with a second kick after <paramref name="t1"/>).</summary>
+    public static double Peak(double from, double? t1) => from + (t1 is { } k ? Jump.Height(k) : 0) + Jump.Height(Jump.Vy / Jump.G);
+
+    /// <summary>The latest second kick the solver tries (53 frames): later ones come after the bottle is down.</summary>
+    public const double LatestSecond = 53 / 60.0;
+
+    /// <summary>
+    /// A planned flight must keep the bottle under <see cref="Ceiling"/>. A double kick planned higher still passes
+    /// when a later second kick, one that stays under, comes down on the same top (<paramref name="onTop"/>): the
+    /// top is then reached in view, which is what the player needs.
+    /// </summary>
+    private void CheckCeiling(string what, double? t1, double dh = 0, (double MinX, double MaxX)? onTop = null)
+    {
+        var high = Peak(restY, t1) + BottleLength;
+        if (high <= Ceiling) return;
+        if (t1 is { } first && onTop is { } top)
+        {
+            for (var t = first; t <= LatestSecond; t += 0.005)
+            {
+                if (Peak(restY, t) + BottleLength > Ceiling || !Jump.DoubleUpright(t, dh)) continue;
+                // As the game flies it, whichever way this room plans.
+                var land = restX + (fanX is { } fx ? Jump.Blown(dh, t, fx - restX) : Jump.Stepped(dh, t));
+                if (land >= top.MinX + BottleHalfWidth && land <= top.MaxX - BottleHalfWidth) return;
+            }
+        }
+        errors.Add($"{Id}: {(t1 is { } k ? $"the double kick ({k:0.00} s)" : "the kick")} from {restY:0.00} m onto '{what}' takes the bottle to {high:0.00} m, behind the HUD (above {Ceiling:0.00} m)");
+    }
+
+    /// <summary>How far a kick (and a second one after <paramref name="t1"/>) onto a top dh higher goes, as this room plans flights.</summary>
+    private double Distance(double dh, double? t1) =>
+        fanX is { } fx ? Jump.Blown(dh, t1, fx - restX)
+        : Stepped ? Jump.Stepped(dh, t1)
+        : t1 is { } k ? Jump.Double(k, dh) : Jump.Single(dh);
+
     /// <summary>The first piece of a pool room: its top starts at <see cref="EntryStart"/>; the bottle starts on its middle.</summary>
     public RoomBuilder Entry(string piece, int top = 0)
     {
@@ -67,7 +142,7 @@ internal sealed class RoomBuilder(string id, string name)
         if (s.Width < 1.6) warnings.Add($"{Id}: entry '{piece}' is {s.Width:0.##} wide; entries need 1.6 so any room can lead in");
         var x = EntryStart - s.MinX;
         current = Add(f, x, 0);
-        restX = x + s.CenterX;
+        restX = EntryStart + EntryRest;
         restY = s.Top;
         if (CanSpawn) spawn = (restX, restY);
         return this;
@@ -92,7 +167,8 @@ internal sealed class RoomBuilder(string id, string name)
         var h = y + s.Top;
         var dh = h - restY;
         if (!Jump.SingleUpright(dh)) warnings.Add($"{Id}: one kick onto '{piece}' ({dh:+0.00;-0.00} m) comes down before the flip is over");
-        var land = restX + (fanX is { } fx ? Jump.Blown(dh, null, fx - restX) : Jump.Single(dh));
+        CheckCeiling(piece, null);
+        var land = restX + Distance(dh, null);
         return PlaceTarget(f, top, y, land + shift, t1: null);
     }
 
@@ -103,9 +179,11 @@ internal sealed class RoomBuilder(string id, string name)
         var s = f.Tops[top];
         var h = y + s.Top;
         var dh = h - restY;
-        var d = fanX is { } fx ? Jump.Blown(dh, t1, fx - restX) : Jump.Double(t1, dh);
+        var d = Distance(dh, t1);
         if (double.IsNaN(d)) throw new InvalidOperationException($"{Id}: '{piece}' is out of reach of a double kick at {t1} s");
         if (!Jump.DoubleUpright(t1, dh)) warnings.Add($"{Id}: the double kick onto '{piece}' comes down before the flip is over");
+        var x = restX + d + shift - s.CenterX;
+        CheckCeiling(piece, t1, dh, (x + s.MinX, x + s.MaxX));
         return PlaceTarget(f, top, y, restX + d + shift, t1);
     }
 
@@ -113,7 +191,8 @@ internal sealed class RoomBuilder(string id, string name)
     public RoomBuilder Along()
     {
         if (current == null) throw new InvalidOperationException("nothing to hop along");
-        var land = restX + Jump.Single(0);
+        CheckCeiling(current.F.Id, null);
+        var land = restX + Distance(0, null);
         var s = TopUnder(current, land);
         if (s == null) warnings.Add($"{Id}: hopping along '{current.F.Id}' leaves its top");
         restX = land;
@@ -124,7 +203,8 @@ internal sealed class RoomBuilder(string id, string name)
     public RoomBuilder Along2(double t1)
     {
         if (current == null) throw new InvalidOperationException("nothing to hop along");
-        var land = restX + Jump.Double(t1, 0);
+        CheckCeiling(current.F.Id, t1);
+        var land = restX + Distance(0, t1);
         if (TopUnder(current, land) == null) warnings.Add($"{Id}: the double kick along '{current.F.Id}' leaves its top");
         restX = land;
         return this;
@@ -162,7 +242,8 @@ internal sealed class RoomBuilder(string id, string name)
     public RoomBuilder Finish(double? t1 = null)
     {
         var dh = WorldFiles.PodiumTop - restY;
-        var d = t1 is { } t ? Jump.Double(t, dh) : Jump.Single(dh);
+        var d = Distance(dh, t1);
+        CheckCeiling("finish", t1);
         finishX = restX + d;
         restX = finishX.Value;
         restY = WorldFiles.PodiumTop;

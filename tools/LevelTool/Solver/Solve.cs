@@ -84,7 +84,7 @@ internal static class Solve
         Parallel.ForEach(pairs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, pair =>
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { typeof(Solve).Assembly.Location, "rooms", $"{pair.Item1},{pair.Item2}" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { typeof(Solve).Assembly.Location, "rooms", $"{pair.Item1},{pair.Item2}", "--quiet" }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             _ = p.StandardError.ReadToEndAsync();
             var last = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
