@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 
@@ -29,7 +30,8 @@ internal static class Solve
         var results = new Dictionary<int, string[]>();
         var gate = new object();
         var watch = Stopwatch.StartNew();
-        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
+        // One level at a time to each worker: the default chunks leave the last long levels queued behind one another.
+        Parallel.ForEach(Partitioner.Create(levels, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
         {
             // First with every move kept below the HUD; only a level that cannot be won so is solved again with
             // moves that take the bottle's top behind it (the table's top column names those). Each in a process
@@ -81,7 +83,7 @@ internal static class Solve
         var failed = new List<string>();
         var gate = new object();
         var done = 0;
-        Parallel.ForEach(pairs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, pair =>
+        Parallel.ForEach(Partitioner.Create(pairs, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = jobs }, pair =>
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { typeof(Solve).Assembly.Location, "rooms", $"{pair.Item1},{pair.Item2}", "--quiet" }) psi.ArgumentList.Add(a);
