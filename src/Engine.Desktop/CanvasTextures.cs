@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Buffers;
 using System.Globalization;
@@ -125,15 +126,47 @@ internal sealed unsafe class CanvasTextures : IDisposable
         return image == null ? null : Upload(image);
     }
 
-    /// <summary>Uploads a grey-alpha picture with the levels it has; null when the driver refuses it.</summary>
-    internal static Texture2D? Upload(PackedImage image)
+    /// <summary>
+    /// Uploads a grey-alpha picture with the levels it has; null when the driver refuses it. One that is white
+    /// throughout (text, most shapes) goes up as its alpha alone, read back as white: the same samples in half the
+    /// memory. Its pixels are then rewritten in place.
+    /// </summary>
+    /// <param name="keepGrey">Upload the grey as well, white or not (to compare against).</param>
+    internal static Texture2D? Upload(PackedImage image, bool keepGrey = false)
     {
+        var size = PackedImage.ChainSize(image.Width, image.Height, image.Levels);
+        var alphaOnly = !keepGrey && GlDirect.CanSwizzle && AllWhite(image.Pixels.AsSpan(0, size));
+        if (alphaOnly)
+        {
+            // Each alpha moves to half its place: reading runs ahead of writing.
+            var p = image.Pixels;
+            for (int i = 0, n = size / PackedImage.BytesPerPixel; i < n; i++) p[i] = p[2 * i + 1];
+        }
         fixed (byte* data = image.Pixels)
         {
-            var rl = new RlImage { Data = data, Width = image.Width, Height = image.Height, Mipmaps = image.Levels, Format = PixelFormat.UncompressedGrayAlpha };
+            var format = alphaOnly ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
+            var rl = new RlImage { Data = data, Width = image.Width, Height = image.Height, Mipmaps = image.Levels, Format = format };
             var t = Raylib.LoadTextureFromImage(rl);
-            return Raylib.IsTextureValid(t) ? t : null;
+            if (!Raylib.IsTextureValid(t)) return null;
+            if (alphaOnly) GlDirect.WhiteWithAlpha(t.Id);
+            return t;
         }
+    }
+
+    // Grey and alpha alternate: every grey byte 255.
+    private static bool AllWhite(ReadOnlySpan<byte> greyAlpha)
+    {
+        var pairs = MemoryMarshal.Cast<byte, ushort>(greyAlpha);
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var mask = new Vector<ushort>(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+            for (; i + Vector<ushort>.Count <= pairs.Length; i += Vector<ushort>.Count)
+                if (!Vector.EqualsAll(new Vector<ushort>(pairs[i..]) & mask, mask)) return false;
+        }
+        for (; i < pairs.Length; i++)
+            if (greyAlpha[2 * i] != 255) return false;
+        return true;
     }
 
     private static Texture2D? FromFile(Scene scene, string path)
