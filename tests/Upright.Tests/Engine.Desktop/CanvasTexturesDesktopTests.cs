@@ -22,9 +22,8 @@ public class CanvasTexturesDesktopTests
             var disc = SoftDisc();
             Texture2D Up(PackedImage image, bool keepGrey)
             {
-                // Uploading rewrites the pixels: each upload gets its own copy.
-                var t = CanvasTextures.Upload(image with { Pixels = (byte[])image.Pixels.Clone() }, keepGrey)
-                        ?? throw new InvalidOperationException("the driver refused the picture");
+                using var picture = NativePicture.Read(ImagePack.Read("test", ImagePack.Write([image])), image.Key, keepGrey)!;
+                var t = picture.Upload() ?? throw new InvalidOperationException("the driver refused the picture");
                 loaded.Add(t);
                 Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
                 return t;
