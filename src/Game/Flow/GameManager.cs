@@ -166,7 +166,8 @@ public sealed class GameManager : Component
     public void BackDropClick()
     {
         Log.Info("BackDropClick:         ");
-        if (fsm.State == State.MainMenu) StartGame();
+        // Input comes before the first-frame hooks: a tap then meets no state yet, and no level built.
+        if (fsm.HasState && fsm.State == State.MainMenu) StartGame();
     }
 
     public void SetPlayCounts(int count)

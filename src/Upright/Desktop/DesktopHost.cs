@@ -25,9 +25,8 @@ public sealed class DesktopHost : IGameHost
     public int Run(HostOptions options, SceneFactory createScene)
     {
         var windowOpen = false;
-        var audioOpen = false;
-        RaylibAudio? audio = null;
-        SettingsAutoFlush? autoFlush = null;
+        var made = new Made();
+        Task? making = null;
         FileSettingsStore? store = null;
         WindowTracker? tracker = null;
         try
@@ -38,33 +37,37 @@ public sealed class DesktopHost : IGameHost
             var remembered = WindowPlacement.Load(store);
             var placement = WindowPlacement.Resolve(options, remembered);
             StartTrace.Mark("store and placement");
-            OpenWindow(placement);
-            StartTrace.Mark("window");
-            windowOpen = true;
-            // A first run opens at a size that suits the screen it is on.
-            if (remembered == null && !options.SizeGiven) placement = FitToScreen(placement);
-            options = options with { Width = placement.Width, Height = placement.Height, Fullscreen = placement.Fullscreen };
-            tracker = new WindowTracker(store, placement with { Fullscreen = false });
-            if (placement.Fullscreen) tracker.ToggleFullscreen();
-            Raylib.InitAudioDevice();
-            audioOpen = true;
-            StartTrace.Mark("audio device");
-            var clock = new SystemClock();
-            audio = new RaylibAudio(FolderResources.BesideProgram(), options.Seed);
-            var services = HostServices.Create(options, clock, audio, new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), store,
-                new RaylibClipboard());
-            autoFlush = new SettingsAutoFlush(services.Settings, clock);
-            StartTrace.Mark("services");
-            var scene = createScene(services, options);
-            StartTrace.Mark("scene");
-            // Loading leaves its garbage behind: handing it back before the first frame keeps the peak low.
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            StartTrace.Mark("collect");
-            HostServices.Attach(scene, options);
+            // The scene needs neither the window nor its thread: it is made on a worker while the window opens.
+            // A first run fits its window to the screen, and a full screen takes the screen's size: then the
+            // scene waits for the window's size, as it is measured once as the scene is made.
+            var sized = new TaskCompletionSource<(HostOptions Options, Vector2 Size)>(TaskCreationOptions.RunContinuationsAsynchronously);
+            if ((remembered != null || options.SizeGiven) && !placement.Fullscreen)
+            {
+                var (w, h) = OpenedSize(placement);
+                sized.SetResult((Sized(options, placement), new Vector2(w, h)));
+            }
+            var (seed, opened) = (options.Seed, store);
+            making = Task.Run(() => made.Make(seed, opened, createScene, sized.Task));
+            try
+            {
+                OpenWindow(placement);
+                StartTrace.Mark("window");
+                windowOpen = true;
+                // A first run opens at a size that suits the screen it is on.
+                if (remembered == null && !options.SizeGiven) placement = FitToScreen(placement);
+                options = Sized(options, placement);
+                tracker = new WindowTracker(store, placement with { Fullscreen = false });
+                if (placement.Fullscreen) tracker.ToggleFullscreen();
+                sized.TrySetResult((options, WindowSize()));
+            }
+            finally { sized.TrySetCanceled(); }
+            making.GetAwaiter().GetResult();
+            StartTrace.Mark("scene ready");
+            HostServices.Attach(made.Scene!, options);
             foreach (var pass in DrawPasses)
                 if (pass is RaylibSceneRenderer sceneRenderer) sceneRenderer.Shadows = !options.NoShadows;
-            var ok = RunLoop(scene, options, audio, autoFlush, tracker);
-            return ok && scene.HookExceptions == 0 ? 0 : 1;
+            var ok = RunLoop(made.Scene!, options, made.Audio!, made.AutoFlush!, tracker);
+            return ok && made.Scene!.HookExceptions == 0 ? 0 : 1;
         }
         catch (Exception e) when (e is not (UsageException or TemplateException))
         {
@@ -73,10 +76,16 @@ public sealed class DesktopHost : IGameHost
         }
         finally
         {
+            // A window that failed to open still waits for the scene being made: what it opened is closed here.
+            if (making != null)
+            {
+                try { making.Wait(); }
+                catch (AggregateException) { }
+            }
             try
             {
                 if (windowOpen) tracker?.Track();
-                if (autoFlush != null) autoFlush.Dispose();
+                if (made.AutoFlush is { } autoFlush) autoFlush.Dispose();
                 else store?.Flush();
             }
             catch (Exception e) { Log.Error($"settings could not be saved: {e.Message}"); }
@@ -87,9 +96,41 @@ public sealed class DesktopHost : IGameHost
                     try { pass.Dispose(); }
                     catch (Exception e) { Log.Error($"{pass.GetType().Name}: {e.Message}"); }
                 }
-            audio?.Dispose();
-            if (audioOpen && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            made.Audio?.Dispose();
+            if (made.AudioOpen && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             if (windowOpen) Raylib.CloseWindow();
+        }
+    }
+
+    private static HostOptions Sized(HostOptions options, WindowPlacement placement) =>
+        options with { Width = placement.Width, Height = placement.Height, Fullscreen = placement.Fullscreen };
+
+    /// <summary>What the worker made of the scene, kept as it goes so that a failure still closes what it opened.</summary>
+    private sealed class Made
+    {
+        public bool AudioOpen;
+        public RaylibAudio? Audio;
+        public SettingsAutoFlush? AutoFlush;
+        public Scene? Scene;
+
+        public void Make(int seed, FileSettingsStore store, SceneFactory createScene, Task<(HostOptions Options, Vector2 Size)> sized)
+        {
+            // The sound device is the library's own, apart from the window: it opens here as well.
+            Raylib.InitAudioDevice();
+            AudioOpen = true;
+            StartTrace.Mark("audio device");
+            var clock = new SystemClock();
+            Audio = new RaylibAudio(FolderResources.BesideProgram(), seed);
+            var (options, size) = sized.GetAwaiter().GetResult();
+            var services = HostServices.Create(options, clock, Audio, size, store, new RaylibClipboard());
+            AutoFlush = new SettingsAutoFlush(services.Settings, clock);
+            StartTrace.Mark("services");
+            Scene = createScene(services, options);
+            StartTrace.Mark("scene");
+            // Loading leaves its garbage behind: handing it back before the first frame keeps the peak low.
+            // (The window, meanwhile, is opened in the library's own code, which a collection does not stop.)
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            StartTrace.Mark("collect");
         }
     }
 
@@ -104,11 +145,12 @@ public sealed class DesktopHost : IGameHost
         return placement with { Width = w, Height = h };
     }
 
+    private static (int Width, int Height) OpenedSize(WindowPlacement placement) => (Math.Max(placement.Width, 64), Math.Max(placement.Height, 64));
+
     private static void OpenWindow(WindowPlacement placement)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var width = Math.Max(placement.Width, 64);
-        var height = Math.Max(placement.Height, 64);
+        var (width, height) = OpenedSize(placement);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())

@@ -51,6 +51,26 @@ public class GameFlowTests : ProfileTestBase
     }
 
     [Fact]
+    public void A_tap_that_comes_before_the_first_frame_starts_nothing()
+    {
+        using var game = new MenuHudGame(Store, warmUp: 0);
+        using var seen = new Streams(game);
+        using var log = Log.Capture();
+
+        // Input is handed out before the first-frame hooks: the tap meets a game manager without a state yet.
+        game.Scene.Input.PressPointer(new System.Numerics.Vector2(540, 960));
+        game.Step();
+        game.Scene.Input.ReleasePointer(new System.Numerics.Vector2(540, 960));
+        game.Step();
+
+        Assert.Equal(1, log.Count("BackDropClick:         "));
+        Assert.Equal(["MainMenu>MainMenu"], seen.Top);
+        Assert.Equal(["Idle>Undefined"], seen.Run);
+        Assert.DoesNotContain(log.Entries, e => e.Text == "GamePlay_Enter...");
+        Assert.Equal(Top.MainMenu, game.Game.CurrentState);
+    }
+
+    [Fact]
     public void A_second_start_or_a_backdrop_tap_during_play_changes_no_state()
     {
         using var game = new MenuHudGame(Store);

@@ -27,8 +27,9 @@ internal sealed class MenuHudGame : IDisposable
     /// <param name="profile">Changes to the profile before the scene is made.</param>
     /// <param name="table">The screen table to use instead of <see cref="Table"/>; the shipped one when "".</param>
     /// <param name="clipboard">The window's clipboard; none, as headless, when null.</param>
+    /// <param name="warmUp">Frames stepped before the test takes over; 0 leaves every first-frame hook to come.</param>
     public MenuHudGame(ISettingsStore store, Vector2? window = null, Action<GameData>? profile = null, string? lang = null, string? table = null,
-        IClipboard? clipboard = null)
+        IClipboard? clipboard = null, int warmUp = 2)
     {
         var services = new SceneServices
         {
@@ -55,7 +56,7 @@ internal sealed class MenuHudGame : IDisposable
         ObservableSystem.DefaultTimeProvider = Scene.TimeProvider;
         Scene.Instantiate(GameLauncher.CreateLoader(services.Resources).LoadTemplate(GameLauncher.GameScenePath));
         // The game manager shows the menu on its first frame; the menu's own first frame is the next one.
-        Step(2);
+        if (warmUp > 0) Step(warmUp);
     }
 
     public Scene Scene { get; }

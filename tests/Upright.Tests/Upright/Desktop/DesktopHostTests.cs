@@ -62,6 +62,63 @@ public class DesktopHostTests
         }
     }
 
+    // The scene is made beside the opening window: it must still be made at the size the window has.
+    [DesktopFact]
+    public void The_scene_is_made_at_the_size_of_the_window_it_opens_in() =>
+        WindowProcess.RunAll(("scene-size", ["given"]), ("scene-size", ["remembered"]), ("scene-size", ["full-screen"]), ("scene-size", ["first-run"]));
+
+    internal static void SceneIsMadeAtTheWindowsSize(string how)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "upright-desktop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = new HostOptions { Frames = 2, DataDir = data, Seed = 3 };
+            options = how switch
+            {
+                "given" => options with { Width = 400, Height = 720, SizeGiven = true },
+                "remembered" => options,
+                "full-screen" => options with { Fullscreen = true },
+                "first-run" => options,
+                _ => throw new ArgumentException(how),
+            };
+            if (how == "remembered")
+            {
+                var store = new FileSettingsStore(data);
+                new WindowPlacement(500, 800, null, null, false).Save(store);
+                store.Flush();
+            }
+            var made = Vector2.Zero;
+            SizeProbe? probe = null;
+            var code = new DesktopHost().Run(options, (services, _) =>
+            {
+                made = services.InitialScreenSize;
+                var scene = DemoRoom.Create(services);
+                probe = scene.CreateObject("Probe").AddComponent<SizeProbe>();
+                return scene;
+            });
+            Assert.Equal(0, code);
+            Assert.Equal(probe!.Seen, made);
+            if (how == "given") Assert.Equal(new Vector2(400, 720), made);
+            if (how == "remembered") Assert.Equal(new Vector2(500, 800), made);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private sealed class SizeProbe : Component
+    {
+        public Vector2 Seen;
+
+        protected internal override void Update()
+        {
+            if (Seen != Vector2.Zero) return;
+            Seen = Scene.Input.ScreenSize;
+        }
+    }
+
     [DesktopFact]
     public void A_scripted_window_run_without_a_length_ends_after_the_scripts_last_event() => WindowProcess.Run("script-end");
 

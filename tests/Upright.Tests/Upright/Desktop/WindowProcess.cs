@@ -21,6 +21,7 @@ internal static class WindowProcess
         ["covered-click"] = _ => InstantClickTests.AClickOnAWindowOverTheGameIsNotTheGames(),
         ["cover"] = _ => InstantClickTests.Cover(),
         ["script-end"] = _ => DesktopHostTests.ScriptedRunEndsAfterItsLastEvent(),
+        ["scene-size"] = a => DesktopHostTests.SceneIsMadeAtTheWindowsSize(a[0]),
         ["ads"] = _ => NativeLayerDesktopTests.AdsAreDrawnOverTheGame(),
         ["shadows"] = _ => SceneRendererDesktopTests.ShadowsFall(),
         ["merged-draws"] = _ => SceneRendererDesktopTests.MergedDrawsMatch(),
