@@ -3,7 +3,8 @@
 #   tools/package.sh                       linux-x64 and win-x64
 #   tools/package.sh linux-x64 osx-arm64   the platforms named (linux-x64 win-x64 osx-arm64 osx-x64)
 #   tools/package.sh --smoke linux-x64     also unpack the Linux archive and run it headless for a few frames
-# Options: --out DIR (default dist), --smoke. Needs only the .NET SDK and network access to NuGet (the runtime packs).
+# Options: --out DIR (default dist), --smoke. Needs the .NET SDK and network access to NuGet (the runtime packs and
+# the ahead-of-time compiler); the Linux package also needs clang and zlib1g-dev (installed as root when missing).
 set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 cd "$root"
@@ -28,21 +29,29 @@ work="$(mktemp -d "${TMPDIR:-/tmp}/upright-package.XXXXXX")"
 trap 'rm -rf "$work"' EXIT
 mkdir -p "$out"
 
-# Only the framework is trimmed (it says which of its parts are safe to drop); our assemblies and the libraries'
-# are kept whole, because templates reach components and fields by name. JSON keeps its reflection for the same reason.
-publish_flags=(
-  -c Release --self-contained true --nologo -v q
+# Linux: compiled ahead of time to one native program (Upright.csproj's publish settings), so it starts without a
+# JIT and plays at full speed from the first frame. The other platforms cannot be compiled that way from here: they
+# get ReadyToRun code with only the framework trimmed (our assemblies and the libraries' are kept whole).
+common_flags=(-c Release --self-contained true --nologo -v q -p:DebugType=none -p:GenerateDocumentationFile=false
+  --artifacts-path "$work/artifacts")
+native_flags=(-p:StripSymbols=true)
+jit_flags=(
+  -p:UprightAot=false
   -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true
-  -p:JsonSerializerIsReflectionEnabledByDefault=true
-  -p:DebugType=none -p:GenerateDocumentationFile=false
-  --artifacts-path "$work/artifacts"
 )
 
 for rid in "${rids[@]}"; do
   name="upright-$version-$rid"
   stage="$work/$name"
   echo "package.sh: $rid"
-  dotnet publish src/Upright/Upright.csproj -r "$rid" "${publish_flags[@]}" -o "$stage"
+  if [[ "$rid" == linux-x64 ]]; then
+    if [[ -f tools/setup-debian.sh ]]; then source tools/setup-debian.sh && need_packages package; fi
+    dotnet publish src/Upright/Upright.csproj -r "$rid" "${common_flags[@]}" "${native_flags[@]}" -o "$stage"
+    # The stripped symbols are not shipped.
+    rm -f "$stage"/*.dbg
+  else
+    dotnet publish src/Upright/Upright.csproj -r "$rid" "${common_flags[@]}" "${jit_flags[@]}" -o "$stage"
+  fi
   cp src/Game/Resources/fonts/LICENSE-OFL.txt "$stage/FONT-LICENSE.txt"
   cp tools/package/LICENSE "$stage/LICENSE"
   exe=upright

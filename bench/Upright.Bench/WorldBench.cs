@@ -4,45 +4,6 @@ using BenchmarkDotNet.Attributes;
 
 namespace Upright.Bench;
 
-/// <summary>The shipped world builder in a scene of its own, with the shipped rooms and random level list.</summary>
-internal sealed class WorldScene
-{
-    public readonly Scene Scene;
-    public readonly WorldControl World;
-
-    public WorldScene()
-    {
-        GameSetup.Register();
-        GameData.UseStore(new MemorySettingsStore());
-        GameData.Reset();
-        var services = new SceneServices
-        {
-            Clock = new VirtualClock(),
-            Random = new GameRandom(5),
-            Resources = FolderResources.BesideProgram(),
-            Audio = new SilentAudio(),
-        };
-        Scene = new Scene(services);
-        var loader = new TemplateLoader(services.Resources, new ComponentRegistry(typeof(Component).Assembly, typeof(WorldControl).Assembly));
-        World = Scene.Instantiate(loader.LoadTemplate("world/world.json")).GetComponent<WorldControl>()!;
-        Scene.Step(1);
-    }
-
-    /// <summary>A limit-mode chain, then the frame that removes the chain it replaced.</summary>
-    public void LimitChain()
-    {
-        World.CreatLimitMap();
-        Scene.Step(1);
-    }
-
-    public void Regular(int level)
-    {
-        GameData.Instance.CurrentLevel = level;
-        World.SetupScene();
-        Scene.Step(1);
-    }
-}
-
 /// <summary>The builder's own work: cloning and placing the rooms (the old chain is removed between invocations).</summary>
 [MemoryDiagnoser, InvocationCount(1)]
 public class WorldBuildBench
@@ -106,21 +67,31 @@ internal static class WorldMeasurements
     /// The first limit-mode restart of a fresh process as a player meets it: limit mode has started (one chain
     /// built and drawn a frame), then the bottle crashes and the chain is rebuilt. Each run is a process of its own,
     /// so nothing before it has compiled the code on its path: the bench as `dotnet build` makes it (compiled as it
-    /// runs) and as the packages ship the game (published with ReadyToRun code; published here on first use).
+    /// runs), published with ReadyToRun code (as the packages other than Linux ship the game), and the same code
+    /// compiled ahead of time to native code as the Linux package is (bench/FirstRestart). Both are published here
+    /// on first use.
     /// </summary>
     private static string FirstRestart()
     {
         const int runs = 5;
         var parts = new List<string>();
-        foreach (var (name, dll) in new[] { ("built", Path.Combine(AppContext.BaseDirectory, "Upright.Bench.dll")), ("published", PublishedBench()) })
+        var readyToRun = PublishedBench();
+        var native = NativeFirstRestart();
+        (string Name, string? Program, string[] Arguments)[] cases =
+        [
+            ("built", "dotnet", [Path.Combine(AppContext.BaseDirectory, "Upright.Bench.dll"), "measure", FirstRestartOnce]),
+            ("ReadyToRun", readyToRun == null ? null : "dotnet", [readyToRun ?? "", "measure", FirstRestartOnce]),
+            ("native", native, []),
+        ];
+        foreach (var (name, program, arguments) in cases)
         {
-            if (dll == null) { parts.Add($"{name}: could not publish"); continue; }
+            if (program == null) { parts.Add($"{name}: could not publish"); continue; }
             var first = new double[runs];
             var later = new double[runs];
             for (var i = 0; i < runs; i++)
             {
-                var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (var a in new[] { dll, "measure", FirstRestartOnce }) info.ArgumentList.Add(a);
+                var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+                foreach (var a in arguments) info.ArgumentList.Add(a);
                 using var p = Process.Start(info)!;
                 _ = p.StandardError.ReadToEndAsync();
                 var line = p.StandardOutput.ReadToEnd();
@@ -137,20 +108,7 @@ internal static class WorldMeasurements
 
     private const string FirstRestartOnce = "world-first-restart-once";
 
-    /// <summary>One fresh process's first restart and the mean of the two after it, in milliseconds.</summary>
-    private static string FirstRestartInThisProcess()
-    {
-        var w = new WorldScene();
-        w.LimitChain();
-        var times = new double[3];
-        for (var i = 0; i < times.Length; i++)
-        {
-            var t = Stopwatch.GetTimestamp();
-            w.LimitChain();
-            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        }
-        return string.Create(CultureInfo.InvariantCulture, $"{times[0]:0.00} {(times[1] + times[2]) / 2:0.00}");
-    }
+    private static string FirstRestartInThisProcess() => WorldScene.FirstRestartTimes();
 
     /// <summary>This bench published with ReadyToRun code, as the packages ship the game; null when that fails.</summary>
     private static string? PublishedBench()
@@ -162,13 +120,32 @@ internal static class WorldMeasurements
         var project = Path.Combine(RepoRoot(), "bench/Upright.Bench/Upright.Bench.csproj");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "--self-contained", "false",
-                                  "-p:PublishReadyToRun=true", "-o", dir, project })
+                                  "-p:PublishReadyToRun=true", "-p:UprightAot=false", "-o", dir, project })
             info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         _ = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         return p.ExitCode == 0 && File.Exists(dll) ? dll : null;
+    }
+
+    /// <summary>bench/FirstRestart compiled ahead of time, as the Linux package is; null when that fails.</summary>
+    private static string? NativeFirstRestart()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "published-first-restart");
+        var program = Path.Combine(dir, "FirstRestart");
+        var built = Path.Combine(AppContext.BaseDirectory, "Upright.Bench.dll");
+        if (File.Exists(program) && File.GetLastWriteTimeUtc(program) >= File.GetLastWriteTimeUtc(built)) return program;
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "-o", dir,
+                                  "--artifacts-path", Path.Combine(AppContext.BaseDirectory, "published-first-restart-build"),
+                                  Path.Combine(RepoRoot(), "bench/FirstRestart/FirstRestart.csproj") })
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        _ = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0 && File.Exists(program) ? program : null;
     }
 
     private static string Figures(double[] values)

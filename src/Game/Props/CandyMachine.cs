@@ -1,4 +1,4 @@
-using System.Collections;
+using R3;
 
 namespace Upright.Game.Props;
 
@@ -10,16 +10,24 @@ public sealed class CandyMachine : Component
     /// <summary>Milliseconds.</summary>
     public float timeToTurnOn = 5000f;
 
+    private readonly CompositeDisposable timers = new();
+
     protected override void OnCollisionEnter(Collision collision)
     {
         Log.Info("Candy collider....");
         emitter?.Play();
-        StartCoroutine(TurnOff());
+        // A game-time timer rather than a routine: a routine would end with the room switched off and leave
+        // the sweets pouring once it is back.
+        var fired = false;
+        IDisposable? timer = null;
+        timer = Observable.Timer(TimeSpan.FromMilliseconds(timeToTurnOn), Scene.TimeProvider).Subscribe(_ =>
+        {
+            fired = true;
+            if (emitter is { IsDestroyed: false } e) e.Stop();
+            if (timer != null) timers.Remove(timer);
+        });
+        if (!fired) timers.Add(timer);
     }
 
-    private IEnumerator TurnOff()
-    {
-        yield return new WaitForSeconds(timeToTurnOn / 1000f);
-        if (emitter is { IsDestroyed: false } e) e.Stop();
-    }
+    protected override void OnDestroy() => timers.Dispose();
 }

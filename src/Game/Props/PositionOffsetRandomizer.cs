@@ -12,9 +12,12 @@ public sealed class PositionOffsetRandomizer : Component
     {
         var r = Scene.Random;
         var offset = new Vector3(
-            r.Range(offsetFrom.X, offsetTo.X),
-            r.Range(offsetFrom.Y, offsetTo.Y),
-            r.Range(offsetFrom.Z, offsetTo.Z));
+            Between(r, offsetFrom.X, offsetTo.X),
+            Between(r, offsetFrom.Y, offsetTo.Y),
+            Between(r, offsetFrom.Z, offsetTo.Z));
         Transform.Position += offset;
     }
+
+    // Either end may be the larger one; the generator's range wants the smaller first.
+    private static float Between(GameRandom r, float a, float b) => a <= b ? r.Range(a, b) : r.Range(b, a);
 }

@@ -184,6 +184,31 @@ public sealed class ReactivePropTests
     }
 
     [Fact]
+    public void The_candy_machine_switched_off_and_on_while_pouring_still_stops_when_its_timer_runs_out()
+    {
+        var s = new PropScene();
+        var machine = s.Box("Candy", Vector3.Zero, Vector3.One);
+        var sweets = s.Scene.CreateObject("Sweets", machine.Transform).AddComponent<ParticleSystem>();
+        sweets.playOnAwake = false;
+        var candy = machine.AddComponent<CandyMachine>();
+        candy.emitter = sweets;
+        machine.SetActive(true);
+
+        Touch(candy, s.Box("Anything", Vector3.Zero, Vector3.One));
+        s.Seconds(2f);
+        machine.SetActive(false);
+        s.Seconds(1f);
+        machine.SetActive(true);
+        s.Seconds(2.1f);
+        Assert.False(sweets.isEmitting);
+
+        // A timer that outlives its machine finds nothing to stop.
+        Touch(candy, s.Box("Anything", Vector3.Zero, Vector3.One));
+        s.Scene.Destroy(machine);
+        s.Seconds(6f);
+    }
+
+    [Fact]
     public void A_chair_tips_once_however_often_it_is_touched_then_falls_and_stands_again_with_its_room()
     {
         var s = new PropScene();
@@ -232,8 +257,10 @@ public sealed class ReactivePropTests
         Assert.Equal(Vector3.Zero, rb.Velocity);
     }
 
-    [Fact]
-    public void The_offset_randomizer_moves_each_axis_within_its_range_both_ends_included()
+    [Theory]
+    [InlineData(-0.5f, 0.5f)]
+    [InlineData(0.5f, -0.5f)]
+    public void The_offset_randomizer_moves_each_axis_within_its_range_both_ends_included(float fromX, float toX)
     {
         var seen = new List<Vector3>();
         foreach (var seed in Enumerable.Range(1, 200))
@@ -243,8 +270,8 @@ public sealed class ReactivePropTests
             go.SetActive(false);
             go.Transform.Position = new Vector3(10, 1, 0);
             var r = go.AddComponent<PositionOffsetRandomizer>();
-            r.offsetFrom = new Vector3(-0.5f, 0, 0.2f);
-            r.offsetTo = new Vector3(0.5f, 0, 0.2f);
+            r.offsetFrom = new Vector3(fromX, 0, 0.2f);
+            r.offsetTo = new Vector3(toX, 0, 0.2f);
             go.SetActive(true);
             seen.Add(go.Transform.Position - new Vector3(10, 1, 0));
         }
