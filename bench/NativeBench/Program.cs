@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 //                                       and the mean of the next two, in ms
 //   NativeBench replay-hash FILE ...    each winning script's replay hash (tests/levels/wins/level-NNN.txt), one
 //                                       "level-NNN HASH" line each, as tests/levels/replay-hashes.txt holds them
+//   NativeBench steady-frame            bytes allocated per steady frame of the shipped world (headless, no drawing)
 switch (args)
 {
     case ["first-restart"]:
@@ -19,7 +20,17 @@ switch (args)
             Console.WriteLine($"level-{level:000} {ReplayTrace.Hash(level, InputScript.Load(file))}");
         }
         return 0;
+    case ["steady-frame"]:
+    {
+        var w = new Upright.Bench.WorldScene();
+        w.Scene.Step(600);
+        const int frames = 3000;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Scene.Step(frames);
+        Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:F1} bytes per steady frame ({frames} frames of the shipped world)");
+        return 0;
+    }
     default:
-        Console.Error.WriteLine("usage: NativeBench first-restart | NativeBench replay-hash tests/levels/wins/level-NNN.txt ...");
+        Console.Error.WriteLine("usage: NativeBench first-restart | steady-frame | replay-hash tests/levels/wins/level-NNN.txt ...");
         return 2;
 }

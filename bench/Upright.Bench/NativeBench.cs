@@ -5,7 +5,8 @@ namespace Upright.Bench;
 
 /// <summary>
 /// bench/NativeBench, compiled ahead of time as the Linux package is, published beside this bench on first use;
-/// and the check that replays of the committed winning scripts hash the same there as in the tests.
+/// and the check that replays of the committed winning scripts hash the same there as in the tests, and that a
+/// steady frame allocates nothing there either.
 /// </summary>
 internal static class NativeBench
 {
@@ -48,8 +49,14 @@ internal static class NativeBench
         p.WaitForExit();
         if (p.ExitCode != 0) return $"the native replay failed: {errors.Result}";
         var same = lines.Select(l => l.Split(' ')).Count(l => committed.GetValueOrDefault(l[0]) == l[1]);
+        var steady = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        steady.ArgumentList.Add("steady-frame");
+        using var s = Process.Start(steady)!;
+        _ = s.StandardError.ReadToEndAsync();
+        var frame = s.StandardOutput.ReadToEnd().Trim();
+        s.WaitForExit();
         return string.Create(CultureInfo.InvariantCulture,
-            $"{same} of {committed.Count} committed replay hashes are the same compiled ahead of time ({string.Join("; ", lines)})");
+            $"{same} of {committed.Count} committed replay hashes are the same compiled ahead of time ({string.Join("; ", lines)}); {frame}");
     }
 
     private static string RepoRoot()
