@@ -172,14 +172,23 @@ internal static class WorldMeasurements
                 all.AddRange(times);
             }
             var pause = GC.GetTotalPauseDuration();
-            for (var i = 0; i < 10; i++) RestartOnce(w, level);
+            var gens = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+            long buildBytes = 0, frameBytes = 0;
+            for (var i = 0; i < 10; i++)
+            {
+                RestartOnce(w, level);
+                buildBytes += lastBuildBytes;
+                frameBytes += lastFrameBytes;
+            }
             var pauseMs = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds / 10;
+            var collections = string.Join(" / ", Enumerable.Range(0, 3).Select(g => ((GC.CollectionCount(g) - gens[g]) / 10.0).ToString("0.0", CultureInfo.InvariantCulture)));
             all.Sort();
             builds.Sort();
             Array.Sort(runMedians);
             medians[rooms] = all[all.Count / 2];
             parts.Add($"{rooms} rooms: first {first:0.0} ms, warm min {all[0]:0.0} / median {all[all.Count / 2]:0.0} / max {all[^1]:0.0} ms " +
-                      $"(run medians {runMedians[0]:0.0}, {runMedians[1]:0.0}, {runMedians[2]:0.0}; of it the build: median {builds[builds.Count / 2]:0.0} ms; GC pauses {pauseMs:0.0} ms a restart)");
+                      $"(run medians {runMedians[0]:0.0}, {runMedians[1]:0.0}, {runMedians[2]:0.0}; of it the build: median {builds[builds.Count / 2]:0.0} ms; GC pauses {pauseMs:0.0} ms a restart; " +
+                      $"collections of generation 0 / 1 / 2 a restart {collections}; allocated {buildBytes / 10 / 1024.0 / 1024.0:0.00} MiB building, {frameBytes / 10 / 1024.0:0} KiB in the frame)");
         }
         parts.Add($"300 / 100 = {medians[300] / medians[100]:0.00}x (goal: 100 rooms at most 16.7 ms, 300 within 3x)");
         return string.Join("; ", parts);
@@ -196,14 +205,21 @@ internal static class WorldMeasurements
 
     private static double lastBuildMs;
 
+    private static long lastBuildBytes, lastFrameBytes;
+
     private static double RestartOnce(WorldScene w, int level)
     {
         GameData.Instance.CurrentLevel = level;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var t = Stopwatch.GetTimestamp();
         w.World.SetupScene();
         lastBuildMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        var built = GC.GetAllocatedBytesForCurrentThread();
         w.Scene.Step(1);
-        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        lastBuildBytes = built - bytes;
+        lastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - built;
+        return ms;
     }
 
     /// <summary>Medians of 200 limit-mode builds after 20 to warm up: the build, and the frame that then removes the old chain.</summary>

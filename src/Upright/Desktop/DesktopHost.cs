@@ -198,6 +198,7 @@ public sealed class DesktopHost : IGameHost
                 scene.Input.ScreenSize = now;
             }
             Raylib.BeginDrawing();
+            foreach (var pass in passes) pass.Prepare(scene, screenSize);
             foreach (var pass in passes)
             {
                 pass.Draw(scene, screenSize);
