@@ -68,7 +68,7 @@ internal static class WorldMeasurements
     /// built and drawn a frame), then the bottle crashes and the chain is rebuilt. Each run is a process of its own,
     /// so nothing before it has compiled the code on its path: the bench as `dotnet build` makes it (compiled as it
     /// runs), published with ReadyToRun code (as the packages other than Linux ship the game), and the same code
-    /// compiled ahead of time to native code as the Linux package is (bench/FirstRestart). Both are published here
+    /// compiled ahead of time to native code as the Linux package is (bench/NativeBench). Both are published here
     /// on first use.
     /// </summary>
     private static string FirstRestart()
@@ -76,12 +76,12 @@ internal static class WorldMeasurements
         const int runs = 5;
         var parts = new List<string>();
         var readyToRun = PublishedBench();
-        var native = NativeFirstRestart();
+        var native = NativeBench.Program();
         (string Name, string? Program, string[] Arguments)[] cases =
         [
             ("built", "dotnet", [Path.Combine(AppContext.BaseDirectory, "Upright.Bench.dll"), "measure", FirstRestartOnce]),
             ("ReadyToRun", readyToRun == null ? null : "dotnet", [readyToRun ?? "", "measure", FirstRestartOnce]),
-            ("native", native, []),
+            ("native", native, ["first-restart"]),
         ];
         foreach (var (name, program, arguments) in cases)
         {
@@ -127,25 +127,6 @@ internal static class WorldMeasurements
         p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         return p.ExitCode == 0 && File.Exists(dll) ? dll : null;
-    }
-
-    /// <summary>bench/FirstRestart compiled ahead of time, as the Linux package is; null when that fails.</summary>
-    private static string? NativeFirstRestart()
-    {
-        var dir = Path.Combine(AppContext.BaseDirectory, "published-first-restart");
-        var program = Path.Combine(dir, "FirstRestart");
-        var built = Path.Combine(AppContext.BaseDirectory, "Upright.Bench.dll");
-        if (File.Exists(program) && File.GetLastWriteTimeUtc(program) >= File.GetLastWriteTimeUtc(built)) return program;
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "-o", dir,
-                                  "--artifacts-path", Path.Combine(AppContext.BaseDirectory, "published-first-restart-build"),
-                                  Path.Combine(RepoRoot(), "bench/FirstRestart/FirstRestart.csproj") })
-            info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        _ = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode == 0 && File.Exists(program) ? program : null;
     }
 
     private static string Figures(double[] values)
