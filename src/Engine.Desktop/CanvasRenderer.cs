@@ -48,6 +48,9 @@ public sealed unsafe class CanvasRenderer : IDrawPass
         if (canvases.Count > 0) textures.ReadAhead(scene, canvases, PixelScale);
     }
 
+    /// <summary>The model views' shapes and lighting shader.</summary>
+    public void Load(Vector2 screenSize) => models.Load();
+
     private void Layout(Scene scene)
     {
         PixelScale = PixelScaleOverride ?? MathF.Max(1f, Raylib.GetRenderHeight() / MathF.Max(1f, Raylib.GetScreenHeight()));

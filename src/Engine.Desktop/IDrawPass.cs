@@ -19,6 +19,10 @@ public interface IDrawPass : IDisposable
     /// and go on beside the passes drawn first.
     /// </summary>
     void Prepare(Scene scene, Vector2 screenSize) { }
+
+    /// <summary>Loads the pass's GPU resources ahead of its first draw (once the window is open, while the host waits
+    /// for its scene); a pass not asked loads them as it first draws.</summary>
+    void Load(Vector2 screenSize) { }
 }
 
 public static class DrawOrder
