@@ -95,6 +95,14 @@ if ((smoke)); then
   }
   grep -q "OnChange: GamePlay" "$try/run.log" || { echo "package.sh: the unpacked game did not start a run" >&2; tail -20 "$try/run.log" >&2; exit 1; }
   end=$(date +%s.%N)
+  # The packaged build plays as the tests' build does: the first level's committed winning script still wins.
+  (cd "$try" && timeout 120 "./upright-$version-linux-x64/upright" --headless --no-native-layer --seed 1 \
+     --script "$root/tests/levels/wins/level-000.txt" --seconds 8 --data-dir "$try/data-win" > "$try/win.log" 2>&1) || {
+    echo "package.sh: the unpacked game did not play level 0:" >&2
+    tail -20 "$try/win.log" >&2
+    exit 1
+  }
+  grep -q "Bottle was reached the finish point" "$try/win.log" || { echo "package.sh: level 0's winning script does not win in the package" >&2; tail -20 "$try/win.log" >&2; exit 1; }
   # Installed for a user and taken away again, it leaves nothing of itself behind.
   prefix="$try/prefix"
   (cd "$try/upright-$version-linux-x64" && PREFIX="$prefix" ./install.sh > /dev/null)
@@ -104,5 +112,5 @@ if ((smoke)); then
   (cd "$try/upright-$version-linux-x64" && PREFIX="$prefix" ./install.sh --uninstall > /dev/null)
   left="$(find "$prefix" -type f ! -name icon-theme.cache)"
   [[ -z "$left" ]] || { echo "package.sh: the uninstall left files behind: $left" >&2; exit 1; }
-  echo "package.sh: the unpacked Linux package plays, installs and uninstalls (unpack and 2 s of play in $(python3 -c "print(f'{$end-$start:.1f}')") s)"
+  echo "package.sh: the unpacked Linux package plays, wins level 0, installs and uninstalls (unpack and 2 s of play in $(python3 -c "print(f'{$end-$start:.1f}')") s)"
 fi
