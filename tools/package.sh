@@ -3,7 +3,8 @@
 #   tools/package.sh                       linux-x64 and win-x64
 #   tools/package.sh linux-x64 osx-arm64   the platforms named (linux-x64 win-x64 osx-arm64 osx-x64)
 #   tools/package.sh --smoke linux-x64     also unpack the Linux archive and run it headless for a few frames
-# Options: --out DIR (default dist), --smoke. Needs only the .NET SDK and network access to NuGet (the runtime packs).
+# Options: --out DIR (default dist), --smoke. Needs the .NET SDK and network access to NuGet (the runtime packs and
+# the ahead-of-time compiler); the Linux package also needs clang and zlib1g-dev (installed as root when missing).
 set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 cd "$root"
@@ -28,21 +29,29 @@ work="$(mktemp -d "${TMPDIR:-/tmp}/upright-package.XXXXXX")"
 trap 'rm -rf "$work"' EXIT
 mkdir -p "$out"
 
-# Only the framework is trimmed (it says which of its parts are safe to drop); our assemblies and the libraries'
-# are kept whole, because templates reach components and fields by name. JSON keeps its reflection for the same reason.
-publish_flags=(
-  -c Release --self-contained true --nologo -v q
+# Linux: compiled ahead of time to one native program (Upright.csproj's publish settings), so it starts without a
+# JIT and plays at full speed from the first frame. The other platforms cannot be compiled that way from here: they
+# get ReadyToRun code with only the framework trimmed (our assemblies and the libraries' are kept whole).
+common_flags=(-c Release --self-contained true --nologo -v q -p:DebugType=none -p:GenerateDocumentationFile=false
+  --artifacts-path "$work/artifacts")
+native_flags=(-p:StripSymbols=true)
+jit_flags=(
+  -p:UprightAot=false
   -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true
-  -p:JsonSerializerIsReflectionEnabledByDefault=true
-  -p:DebugType=none -p:GenerateDocumentationFile=false
-  --artifacts-path "$work/artifacts"
 )
 
 for rid in "${rids[@]}"; do
   name="upright-$version-$rid"
   stage="$work/$name"
   echo "package.sh: $rid"
-  dotnet publish src/Upright/Upright.csproj -r "$rid" "${publish_flags[@]}" -o "$stage"
+  if [[ "$rid" == linux-x64 ]]; then
+    if [[ -f tools/setup-debian.sh ]]; then source tools/setup-debian.sh && need_packages package; fi
+    dotnet publish src/Upright/Upright.csproj -r "$rid" "${common_flags[@]}" "${native_flags[@]}" -o "$stage"
+    # The stripped symbols are not shipped.
+    rm -f "$stage"/*.dbg
+  else
+    dotnet publish src/Upright/Upright.csproj -r "$rid" "${common_flags[@]}" "${jit_flags[@]}" -o "$stage"
+  fi
   cp src/Game/Resources/fonts/LICENSE-OFL.txt "$stage/FONT-LICENSE.txt"
   cp tools/package/LICENSE "$stage/LICENSE"
   exe=upright
@@ -86,6 +95,14 @@ if ((smoke)); then
   }
   grep -q "OnChange: GamePlay" "$try/run.log" || { echo "package.sh: the unpacked game did not start a run" >&2; tail -20 "$try/run.log" >&2; exit 1; }
   end=$(date +%s.%N)
+  # The packaged build plays as the tests' build does: the first level's committed winning script still wins.
+  (cd "$try" && timeout 120 "./upright-$version-linux-x64/upright" --headless --no-native-layer --seed 1 \
+     --script "$root/tests/levels/wins/level-000.txt" --seconds 8 --data-dir "$try/data-win" > "$try/win.log" 2>&1) || {
+    echo "package.sh: the unpacked game did not play level 0:" >&2
+    tail -20 "$try/win.log" >&2
+    exit 1
+  }
+  grep -q "Bottle was reached the finish point" "$try/win.log" || { echo "package.sh: level 0's winning script does not win in the package" >&2; tail -20 "$try/win.log" >&2; exit 1; }
   # Installed for a user and taken away again, it leaves nothing of itself behind.
   prefix="$try/prefix"
   (cd "$try/upright-$version-linux-x64" && PREFIX="$prefix" ./install.sh > /dev/null)
@@ -95,5 +112,5 @@ if ((smoke)); then
   (cd "$try/upright-$version-linux-x64" && PREFIX="$prefix" ./install.sh --uninstall > /dev/null)
   left="$(find "$prefix" -type f ! -name icon-theme.cache)"
   [[ -z "$left" ]] || { echo "package.sh: the uninstall left files behind: $left" >&2; exit 1; }
-  echo "package.sh: the unpacked Linux package plays, installs and uninstalls (unpack and 2 s of play in $(python3 -c "print(f'{$end-$start:.1f}')") s)"
+  echo "package.sh: the unpacked Linux package plays, wins level 0, installs and uninstalls (unpack and 2 s of play in $(python3 -c "print(f'{$end-$start:.1f}')") s)"
 fi

@@ -1,10 +1,14 @@
 # Sourced by run.sh and test.sh: makes sure the Debian packages the game needs are there.
 #   need_packages run    the window, OpenGL and sound libraries
-#   need_packages test   those, plus the virtual display, screenshot and font tools the tests use, and afl-fuzz
+#   need_packages test   those, plus the virtual display, screenshot and font tools the tests use, afl-fuzz, and
+#                        what the Linux package is compiled with
+#   need_packages package the native compiler and library the Linux package is compiled ahead of time with
 # As root the missing ones are installed; otherwise the apt-get line to run is printed and we stop.
 
 run_packages=(libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
-test_packages=(xvfb xauth xdotool imagemagick fonts-noto-cjk python3-fonttools afl++)
+# .NET's ahead-of-time compiler links the game with clang against zlib.
+package_packages=(clang zlib1g-dev)
+test_packages=(xvfb xauth xdotool imagemagick fonts-noto-cjk python3-fonttools afl++ "${package_packages[@]}")
 
 is_installed() {
   dpkg -s "$1" 2>/dev/null | grep -q '^Status: install ok installed'
@@ -32,6 +36,7 @@ asound_package() {
 need_packages() {
   local wanted=("${run_packages[@]}")
   [[ "${1:-run}" == test ]] && wanted+=("${test_packages[@]}")
+  [[ "${1:-run}" == package ]] && wanted=("${package_packages[@]}")
 
   if ! command -v dpkg >/dev/null; then
     echo "$(basename "$0"): this is not a Debian system; install the equivalents of: ${wanted[*]} libasound2" >&2
@@ -40,7 +45,7 @@ need_packages() {
 
   local missing=() p
   for p in "${wanted[@]}"; do is_installed "$p" || missing+=("$p"); done
-  if ! is_installed libasound2 && ! is_installed libasound2t64; then
+  if [[ "${1:-run}" != package ]] && ! is_installed libasound2 && ! is_installed libasound2t64; then
     # Root may refresh the lists first, so that the choice between the two names is informed.
     if [[ $(id -u) -eq 0 ]] && [[ -z "$(ls -A /var/lib/apt/lists 2>/dev/null | grep -v -e '^lock$' -e '^partial$' -e '^auxfiles$')" ]]; then
       apt-get update -qq

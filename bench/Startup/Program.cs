@@ -6,7 +6,10 @@ using System.Text;
 // Start-up against a bare window: starts the game's real process (windowed, one frame), the bare Raylib-cs
 // window and the headless game, each N times, and prints min/median/max of the time to the first drawn frame
 // and of the peak resident memory, and the game's ratios to the bare window. The game is measured as players
-// get it (published, with ReadyToRun code, like the packages) and as `dotnet build` makes it (./run.sh).
+// get it (compiled ahead of time to native code, like the Linux package), published with ReadyToRun code (as the
+// other platforms' packages are) and as `dotnet build` makes it (./run.sh). The bare window is measured as
+// `dotnet build` makes it and compiled each of those ways, so that each game is also weighed against a bare
+// window compiled the same way.
 //   dotnet run -c Release --project bench/Startup -- [--runs N] [--no-build] [--arg X ...]
 // Children are started with posix_spawn and reaped with wait4 (not System.Diagnostics.Process), so each run's
 // peak memory is the kernel's own figure for that process.
@@ -28,16 +31,25 @@ for (var i = 0; i < args.Length; i++)
 
 var repo = FindRepo();
 var built = Path.Combine(repo, "src/Upright/bin/Release/net10.0/upright");
-var publishDir = Path.Combine(repo, "bench/Startup/bin/published");
-var game = Path.Combine(publishDir, "upright");
+var bin = Path.Combine(repo, "bench/Startup/bin");
+var native = Path.Combine(bin, "published-native", "upright");
+var readyToRun = Path.Combine(bin, "published", "upright");
 var bare = Path.Combine(repo, "bench/BareWindow/bin/Release/net10.0/BareWindow");
+var bareNative = Path.Combine(bin, "bare-native", "BareWindow");
+var bareReadyToRun = Path.Combine(bin, "bare-readytorun", "BareWindow");
 if (build)
 {
+    var gameProject = Path.Combine(repo, "src/Upright/Upright.csproj");
+    var bareProject = Path.Combine(repo, "bench/BareWindow/BareWindow.csproj");
+    string[] publish = ["publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64"];
     string[][] steps =
     [
-        ["build", "-c", "Release", "--nologo", "-v", "q", Path.Combine(repo, "src/Upright/Upright.csproj")],
-        ["build", "-c", "Release", "--nologo", "-v", "q", Path.Combine(repo, "bench/BareWindow/BareWindow.csproj")],
-        ["publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "--self-contained", "false", "-o", publishDir, Path.Combine(repo, "src/Upright/Upright.csproj")],
+        ["build", "-c", "Release", "--nologo", "-v", "q", gameProject],
+        ["build", "-c", "Release", "--nologo", "-v", "q", bareProject],
+        [.. publish, "-o", Path.GetDirectoryName(native)!, gameProject],
+        [.. publish, "--self-contained", "false", "-p:UprightAot=false", "-o", Path.GetDirectoryName(readyToRun)!, gameProject],
+        [.. publish, "-p:PublishAot=true", "-o", Path.GetDirectoryName(bareNative)!, bareProject],
+        [.. publish, "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", Path.GetDirectoryName(bareReadyToRun)!, bareProject],
     ];
     foreach (var step in steps)
     {
@@ -57,25 +69,36 @@ try
     string[] gameArgs = ["--frames", "1", "--data-dir", data.FullName, .. extra];
     var loadBefore = LoadAverage();
     // One run of each first, not counted: the disk cache and the shader cache are warm for all that follow.
-    Measure(bare, [], 1);
-    Measure(game, gameArgs, 1);
-    Measure(built, gameArgs, 1);
-    var bareRuns = Measure(bare, [], runs);
-    var gameRuns = Measure(game, gameArgs, runs);
-    var headless = Measure(game, ["--headless", .. gameArgs], runs);
-    var builtRuns = Measure(built, gameArgs, runs);
-    var builtHeadless = Measure(built, ["--headless", .. gameArgs], runs);
+    (string Name, string Program, string[] Arguments)[] cases =
+    [
+        ("bare window", bare, []),
+        ("bare native", bareNative, []),
+        ("bare R2R", bareReadyToRun, []),
+        ("game native", native, gameArgs),
+        ("game R2R", readyToRun, gameArgs),
+        ("built game", built, gameArgs),
+        ("native headless", native, ["--headless", .. gameArgs]),
+        ("R2R headless", readyToRun, ["--headless", .. gameArgs]),
+        ("built headless", built, ["--headless", .. gameArgs]),
+    ];
+    foreach (var c in cases) Measure(c.Program, c.Arguments, 1);
+    // Taken in turns, one run of each case a round, so that a change in the machine's load falls on all of them.
+    var results = cases.ToDictionary(c => c.Name, _ => new List<Run>());
+    for (var round = 0; round < runs; round++)
+        foreach (var c in cases) results[c.Name].AddRange(Measure(c.Program, c.Arguments, 1));
 
     Console.WriteLine($"start-up to the first drawn frame, {runs} runs each (min / median / max)");
-    Print("bare window", bareRuns);
-    Print("game", gameRuns);
-    Print("game headless", headless);
-    Print("built game", builtRuns);
-    Print("built headless", builtHeadless);
+    foreach (var c in cases) Print(c.Name, results[c.Name]);
+    void Ratio(string game, string yardstick) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  {game} / {yardstick} (medians): time {Median(results[game], r => r.FirstFrame) / Median(results[yardstick], r => r.FirstFrame):F2}x (goal <= 2), " +
+        $"peak memory {Median(results[game], r => r.PeakMb) / Median(results[yardstick], r => r.PeakMb):F2}x (goal <= 1.5)"));
+    Console.WriteLine("ratios, as players get the game (native) and as the other packages ship it (R2R):");
+    Ratio("game native", "bare window");
+    Ratio("game native", "bare native");
+    Ratio("game R2R", "bare window");
+    Ratio("game R2R", "bare R2R");
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"ratio game / bare (medians): time {Median(gameRuns, r => r.FirstFrame) / Median(bareRuns, r => r.FirstFrame):F2}x (goal <= 2), " +
-        $"peak memory {Median(gameRuns, r => r.PeakMb) / Median(bareRuns, r => r.PeakMb):F2}x (goal <= 1.5); " +
-        $"headless first frame {Median(headless, r => r.FirstFrame):F3} s (goal <= 0.4)"));
+        $"headless first frame: native {Median(results["native headless"], r => r.FirstFrame):F3} s, R2R {Median(results["R2R headless"], r => r.FirstFrame):F3} s (goal <= 0.4)"));
     // Other work on the machine moves every figure: say how busy it was.
     Console.WriteLine($"load average (1 min) {loadBefore} before, {LoadAverage()} after, on {Environment.ProcessorCount} cores");
     return 0;

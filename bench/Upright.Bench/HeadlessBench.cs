@@ -57,20 +57,20 @@ internal static class HeadlessMeasurements
     }
 
     /// <summary>
-    /// The whole process, from launch to exit, as `dotnet build` makes the game and as players get it (published
-    /// like the Linux package; published here on first use): game seconds per wall second and per
-    /// processor second, and the wall time to the first frame.
+    /// The whole process, from launch to exit, as `dotnet build` makes the game, as players get it (compiled ahead
+    /// of time like the Linux package) and published with ReadyToRun code like the other packages (both published
+    /// here on first use): game seconds per wall second and per processor second, and the wall time to the first frame.
     /// </summary>
     private static string Process(string root, int level)
     {
         var built = Path.Combine(root, "src/Upright/bin/Release/net10.0/upright");
         if (!File.Exists(built)) return "skipped: build first: `dotnet build -c Release src/Upright`";
-        var published = Published(root);
         var script = ScriptFile(root, level);
         // Played to the win and a moment beyond, as the frame count plays it.
         var gameSeconds = Math.Ceiling(LevelRunner.Replay(level, InputScript.Load(script)).Seconds) + 1;
         var parts = new List<string> { $"built {ProcessRuns(built, level, script, gameSeconds)}" };
-        parts.Add(published == null ? "published: could not publish" : $"published {ProcessRuns(published, level, script, gameSeconds)}");
+        foreach (var (name, game) in new[] { ("native", Published(root, native: true)), ("ReadyToRun", Published(root, native: false)) })
+            parts.Add(game == null ? $"{name}: could not publish" : $"{name} {ProcessRuns(game, level, script, gameSeconds)}");
         return string.Join("; ", parts);
     }
 
@@ -120,21 +120,24 @@ internal static class HeadlessMeasurements
     }
 
     /// <summary>
-    /// The game published as tools/package.sh builds the Linux package (self-contained, the framework trimmed,
-    /// ReadyToRun code), once per build of the game; null when that fails.
+    /// The game published as tools/package.sh builds the packages, once per build of the game: native, as the Linux
+    /// package (compiled ahead of time), or else as the other platforms' (self-contained, the framework trimmed,
+    /// ReadyToRun code); null when that fails.
     /// </summary>
-    private static string? Published(string root)
+    private static string? Published(string root, bool native)
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "published-game");
+        var name = native ? "published-game-native" : "published-game";
+        var dir = Path.Combine(AppContext.BaseDirectory, name);
         var game = Path.Combine(dir, "upright");
         if (File.Exists(game) && File.GetLastWriteTimeUtc(game) >= File.GetLastWriteTimeUtc(Path.Combine(root, "src/Upright/bin/Release/net10.0/upright.dll")))
             return game;
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "--self-contained", "true",
-                                  "-p:PublishTrimmed=true", "-p:TrimMode=partial", "-p:SuppressTrimAnalysisWarnings=true",
-                                  "-p:JsonSerializerIsReflectionEnabledByDefault=true",
-                                  "--artifacts-path", Path.Combine(AppContext.BaseDirectory, "published-game-build"), "-o", dir,
-                                  Path.Combine(root, "src/Upright/Upright.csproj") })
+        string[] flags = native
+            ? ["-p:StripSymbols=true"]
+            : ["-p:UprightAot=false", "-p:PublishTrimmed=true", "-p:TrimMode=partial", "-p:SuppressTrimAnalysisWarnings=true"];
+        foreach (var a in new[] { "publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "--self-contained", "true", "-p:DebugType=none" }
+                     .Concat(flags)
+                     .Concat(["--artifacts-path", Path.Combine(AppContext.BaseDirectory, name + "-build"), "-o", dir, Path.Combine(root, "src/Upright/Upright.csproj")]))
             info.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(info)!;
         _ = p.StandardError.ReadToEndAsync();

@@ -47,6 +47,7 @@ public static partial class Measurements
         CanvasMeasurements.Register();
         ScreenMeasurements.Register();
         WorldMeasurements.Register();
+        NativeBench.Register();
         PropsMeasurements.Register();
         DebugPanelMeasurements.Register();
         DrawMeasurements.Register();

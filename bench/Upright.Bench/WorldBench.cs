@@ -4,45 +4,6 @@ using BenchmarkDotNet.Attributes;
 
 namespace Upright.Bench;
 
-/// <summary>The shipped world builder in a scene of its own, with the shipped rooms and random level list.</summary>
-internal sealed class WorldScene
-{
-    public readonly Scene Scene;
-    public readonly WorldControl World;
-
-    public WorldScene()
-    {
-        GameSetup.Register();
-        GameData.UseStore(new MemorySettingsStore());
-        GameData.Reset();
-        var services = new SceneServices
-        {
-            Clock = new VirtualClock(),
-            Random = new GameRandom(5),
-            Resources = FolderResources.BesideProgram(),
-            Audio = new SilentAudio(),
-        };
-        Scene = new Scene(services);
-        var loader = new TemplateLoader(services.Resources, new ComponentRegistry(typeof(Component).Assembly, typeof(WorldControl).Assembly));
-        World = Scene.Instantiate(loader.LoadTemplate("world/world.json")).GetComponent<WorldControl>()!;
-        Scene.Step(1);
-    }
-
-    /// <summary>A limit-mode chain, then the frame that removes the chain it replaced.</summary>
-    public void LimitChain()
-    {
-        World.CreatLimitMap();
-        Scene.Step(1);
-    }
-
-    public void Regular(int level)
-    {
-        GameData.Instance.CurrentLevel = level;
-        World.SetupScene();
-        Scene.Step(1);
-    }
-}
-
 /// <summary>The builder's own work: cloning and placing the rooms (the old chain is removed between invocations).</summary>
 [MemoryDiagnoser, InvocationCount(1)]
 public class WorldBuildBench
@@ -106,21 +67,31 @@ internal static class WorldMeasurements
     /// The first limit-mode restart of a fresh process as a player meets it: limit mode has started (one chain
     /// built and drawn a frame), then the bottle crashes and the chain is rebuilt. Each run is a process of its own,
     /// so nothing before it has compiled the code on its path: the bench as `dotnet build` makes it (compiled as it
-    /// runs) and as the packages ship the game (published with ReadyToRun code; published here on first use).
+    /// runs), published with ReadyToRun code (as the packages other than Linux ship the game), and the same code
+    /// compiled ahead of time to native code as the Linux package is (bench/NativeBench). Both are published here
+    /// on first use.
     /// </summary>
     private static string FirstRestart()
     {
         const int runs = 5;
         var parts = new List<string>();
-        foreach (var (name, dll) in new[] { ("built", Path.Combine(AppContext.BaseDirectory, "Upright.Bench.dll")), ("published", PublishedBench()) })
+        var readyToRun = PublishedBench();
+        var native = NativeBench.Program();
+        (string Name, string? Program, string[] Arguments)[] cases =
+        [
+            ("built", "dotnet", [Path.Combine(AppContext.BaseDirectory, "Upright.Bench.dll"), "measure", FirstRestartOnce]),
+            ("ReadyToRun", readyToRun == null ? null : "dotnet", [readyToRun ?? "", "measure", FirstRestartOnce]),
+            ("native", native, ["first-restart"]),
+        ];
+        foreach (var (name, program, arguments) in cases)
         {
-            if (dll == null) { parts.Add($"{name}: could not publish"); continue; }
+            if (program == null) { parts.Add($"{name}: could not publish"); continue; }
             var first = new double[runs];
             var later = new double[runs];
             for (var i = 0; i < runs; i++)
             {
-                var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (var a in new[] { dll, "measure", FirstRestartOnce }) info.ArgumentList.Add(a);
+                var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+                foreach (var a in arguments) info.ArgumentList.Add(a);
                 using var p = Process.Start(info)!;
                 _ = p.StandardError.ReadToEndAsync();
                 var line = p.StandardOutput.ReadToEnd();
@@ -137,20 +108,7 @@ internal static class WorldMeasurements
 
     private const string FirstRestartOnce = "world-first-restart-once";
 
-    /// <summary>One fresh process's first restart and the mean of the two after it, in milliseconds.</summary>
-    private static string FirstRestartInThisProcess()
-    {
-        var w = new WorldScene();
-        w.LimitChain();
-        var times = new double[3];
-        for (var i = 0; i < times.Length; i++)
-        {
-            var t = Stopwatch.GetTimestamp();
-            w.LimitChain();
-            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        }
-        return string.Create(CultureInfo.InvariantCulture, $"{times[0]:0.00} {(times[1] + times[2]) / 2:0.00}");
-    }
+    private static string FirstRestartInThisProcess() => WorldScene.FirstRestartTimes();
 
     /// <summary>This bench published with ReadyToRun code, as the packages ship the game; null when that fails.</summary>
     private static string? PublishedBench()
@@ -162,7 +120,7 @@ internal static class WorldMeasurements
         var project = Path.Combine(RepoRoot(), "bench/Upright.Bench/Upright.Bench.csproj");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "--self-contained", "false",
-                                  "-p:PublishReadyToRun=true", "-o", dir, project })
+                                  "-p:PublishReadyToRun=true", "-p:UprightAot=false", "-o", dir, project })
             info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         _ = p.StandardError.ReadToEndAsync();
@@ -214,14 +172,23 @@ internal static class WorldMeasurements
                 all.AddRange(times);
             }
             var pause = GC.GetTotalPauseDuration();
-            for (var i = 0; i < 10; i++) RestartOnce(w, level);
+            var gens = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+            long buildBytes = 0, frameBytes = 0;
+            for (var i = 0; i < 10; i++)
+            {
+                RestartOnce(w, level);
+                buildBytes += lastBuildBytes;
+                frameBytes += lastFrameBytes;
+            }
             var pauseMs = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds / 10;
+            var collections = string.Join(" / ", Enumerable.Range(0, 3).Select(g => ((GC.CollectionCount(g) - gens[g]) / 10.0).ToString("0.0", CultureInfo.InvariantCulture)));
             all.Sort();
             builds.Sort();
             Array.Sort(runMedians);
             medians[rooms] = all[all.Count / 2];
             parts.Add($"{rooms} rooms: first {first:0.0} ms, warm min {all[0]:0.0} / median {all[all.Count / 2]:0.0} / max {all[^1]:0.0} ms " +
-                      $"(run medians {runMedians[0]:0.0}, {runMedians[1]:0.0}, {runMedians[2]:0.0}; of it the build: median {builds[builds.Count / 2]:0.0} ms; GC pauses {pauseMs:0.0} ms a restart)");
+                      $"(run medians {runMedians[0]:0.0}, {runMedians[1]:0.0}, {runMedians[2]:0.0}; of it the build: median {builds[builds.Count / 2]:0.0} ms; GC pauses {pauseMs:0.0} ms a restart; " +
+                      $"collections of generation 0 / 1 / 2 a restart {collections}; allocated {buildBytes / 10 / 1024.0 / 1024.0:0.00} MiB building, {frameBytes / 10 / 1024.0:0} KiB in the frame)");
         }
         parts.Add($"300 / 100 = {medians[300] / medians[100]:0.00}x (goal: 100 rooms at most 16.7 ms, 300 within 3x)");
         return string.Join("; ", parts);
@@ -238,14 +205,21 @@ internal static class WorldMeasurements
 
     private static double lastBuildMs;
 
+    private static long lastBuildBytes, lastFrameBytes;
+
     private static double RestartOnce(WorldScene w, int level)
     {
         GameData.Instance.CurrentLevel = level;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var t = Stopwatch.GetTimestamp();
         w.World.SetupScene();
         lastBuildMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        var built = GC.GetAllocatedBytesForCurrentThread();
         w.Scene.Step(1);
-        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        lastBuildBytes = built - bytes;
+        lastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - built;
+        return ms;
     }
 
     /// <summary>Medians of 200 limit-mode builds after 20 to warm up: the build, and the frame that then removes the old chain.</summary>

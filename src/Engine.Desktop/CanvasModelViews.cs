@@ -102,8 +102,9 @@ internal sealed unsafe class CanvasModelViews : IDisposable
         lit.Apply(eye, new Vector3(0.35f, 0.37f, 0.42f), new Vector3(0.18f, 0.16f, 0.15f), 0.35f);
     }
 
-    private void Load()
+    public void Load()
     {
+        if (loaded) return;
         loaded = true;
         meshes = new PrimitiveMeshSet();
         lit = new LitShader("model views");

@@ -38,13 +38,33 @@ public sealed unsafe class CanvasRenderer : IDrawPass
     /// <summary>Items drawn in the last frame (for tests and the debug overlay).</summary>
     public int DrawnLastFrame { get; private set; }
 
+    private bool prepared;
+
+    /// <summary>Lays the canvases out and starts reading the pictures they will want, while the passes below draw.</summary>
+    public void Prepare(Scene scene, Vector2 screenSize)
+    {
+        Layout(scene);
+        prepared = true;
+        if (canvases.Count > 0) textures.ReadAhead(scene, canvases, PixelScale);
+    }
+
+    /// <summary>The model views' shapes and lighting shader.</summary>
+    public void Load(Vector2 screenSize) => models.Load();
+
+    private void Layout(Scene scene)
+    {
+        PixelScale = PixelScaleOverride ?? MathF.Max(1f, Raylib.GetRenderHeight() / MathF.Max(1f, Raylib.GetScreenHeight()));
+        Canvas.CollectDrawOrder(scene, canvases);
+        foreach (var c in canvases) c.UpdateLayout();
+    }
+
     public void Draw(Scene scene, Vector2 screenSize)
     {
         DrawnLastFrame = 0;
-        PixelScale = PixelScaleOverride ?? MathF.Max(1f, Raylib.GetRenderHeight() / MathF.Max(1f, Raylib.GetScreenHeight()));
-        Canvas.CollectDrawOrder(scene, canvases);
+        // Drawn without the host's preparing step (a test drawing this pass alone).
+        if (!prepared) Layout(scene);
+        prepared = false;
         if (canvases.Count == 0) return;
-        foreach (var c in canvases) c.UpdateLayout();
         // Model views draw into their own targets first: that cannot happen in the middle of the 2D pass.
         models.Render(scene, canvases);
 
@@ -56,6 +76,7 @@ public sealed unsafe class CanvasRenderer : IDrawPass
         DrawFocusRing(scene, screenSize);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        textures.EndFrame();
     }
 
     // Over every canvas, so that no screen has to draw its own; a dark edge keeps it visible on light buttons.
@@ -138,12 +159,9 @@ public sealed unsafe class CanvasRenderer : IDrawPass
         var layout = text.Layout;
         var glyphs = layout.Glyphs;
         if (glyphs.Count == 0) return;
-        var m = text.EffectiveFont.metrics;
         var em = layout.FontSize;
-        // The pixels the text really covers: the canvas's scale on screen and the display's own scale.
-        var onScreen = new Vector2(item.ToScreen.M21, item.ToScreen.M22).Length() * PixelScale;
-        var font = textures.For(text.EffectiveFont, em * (m.Ascent + m.Descent) * onScreen);
-        m = font.Metrics;
+        var font = textures.For(text.EffectiveFont, TextPixels(text, item, PixelScale));
+        var m = font.Metrics;
         var atlas = font.Atlas;
         // The atlas is rasterised ascent-to-descent high; scale its pixels to this text's em.
         var s = em * (m.Ascent + m.Descent) / atlas.Size;
@@ -173,6 +191,14 @@ public sealed unsafe class CanvasRenderer : IDrawPass
             vertices.Add(a); vertices.Add(c); vertices.Add(d);
         }
         Triangles(font.Texture.Id, vertices, item.ToScreen, item.Color);
+    }
+
+    /// <summary>The pixels a text covers from ascent to descent: the canvas's scale on screen and the display's own.</summary>
+    internal static float TextPixels(Text text, in CanvasItem item, float pixelScale)
+    {
+        var m = text.EffectiveFont.metrics;
+        var onScreen = new Vector2(item.ToScreen.M21, item.ToScreen.M22).Length() * pixelScale;
+        return text.Layout.FontSize * (m.Ascent + m.Descent) * onScreen;
     }
 
     private void DrawParticles(Scene scene, ParticleSystem ps, in CanvasItem item)

@@ -1,5 +1,5 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Buffers;
 using System.Globalization;
 using Raylib_cs;
 using Color = Upright.Engine.Core.Color;
@@ -80,7 +80,6 @@ internal sealed unsafe class CanvasTextures : IDisposable
     public IReadOnlyCollection<int> FontSizesLoaded => sizesLoaded;
     private LoadedFont? fallback;
     private ImagePackFile? builtinPack;
-    private OneBuffer scratch = new();
 
     public uint White => Rlgl.GetTextureIdDefault();
 
@@ -115,25 +114,15 @@ internal sealed unsafe class CanvasTextures : IDisposable
         {
             builtinPack = ImagePackFile.Open(scene.Resources, BuiltinSprites.PackPath) ?? ImagePackFile.None;
         }
-        PackedImage? image;
-        try { image = builtinPack.Pack?.Get(description, scratch); }
+        if (builtinPack.Pack is not { } pack) return null;
+        NativePicture? picture;
+        try { picture = Take(pack, description) ?? NativePicture.Read(pack, description); }
         catch (FormatException e)
         {
             Log.Error($"{e.Message}; the shape is drawn here instead (rerun tools/SpriteGen)");
             return null;
         }
-        return image == null ? null : Upload(image);
-    }
-
-    /// <summary>Uploads a grey-alpha picture with the levels it has; null when the driver refuses it.</summary>
-    internal static Texture2D? Upload(PackedImage image)
-    {
-        fixed (byte* data = image.Pixels)
-        {
-            var rl = new RlImage { Data = data, Width = image.Width, Height = image.Height, Mipmaps = image.Levels, Format = PixelFormat.UncompressedGrayAlpha };
-            var t = Raylib.LoadTextureFromImage(rl);
-            return Raylib.IsTextureValid(t) ? t : null;
-        }
+        using (picture) return picture?.Upload();
     }
 
     private static Texture2D? FromFile(Scene scene, string path)
@@ -161,6 +150,103 @@ internal sealed unsafe class CanvasTextures : IDisposable
         }
     }
 
+    // Pictures the next draws will want, read on a worker meanwhile; only this thread touches the lists, and the
+    // results only once the worker is done.
+    private readonly List<(ImagePack Pack, string Key)> wanted = [];
+    private readonly HashSet<(ImagePack, string)> wantedSet = [];
+    private Dictionary<(ImagePack, string), (NativePicture? Picture, FormatException? Error)>? read;
+    private Task? reading;
+
+    /// <summary>
+    /// Starts reading, on a worker, the packed pictures that these canvases will ask for and that are not loaded
+    /// yet (sprites and the font atlases of their texts), while the passes below them draw. Cheap when everything
+    /// is loaded, as in a steady frame.
+    /// </summary>
+    public void ReadAhead(Scene scene, List<Canvas> canvases, float pixelScale)
+    {
+        if (reading != null) return;
+        wanted.Clear();
+        wantedSet.Clear();
+        foreach (var canvas in canvases)
+        {
+            var items = canvas.Items;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (item.Color.A <= 0.002f && item.Source is not ParticleSystem) continue;
+                switch (item.Source)
+                {
+                    case Image { sprite: { } s }: WantSprite(scene, s); break;
+                    case ParticleSystem { sprite: { } s }: WantSprite(scene, s); break;
+                    case Text text when text.Layout.Glyphs.Count > 0: WantFont(text.EffectiveFont, CanvasRenderer.TextPixels(text, item, pixelScale)); break;
+                }
+            }
+        }
+        if (wanted.Count == 0) return;
+        var jobs = wanted.ToArray();
+        reading = Task.Run(() =>
+        {
+            var results = new Dictionary<(ImagePack, string), (NativePicture?, FormatException?)>(jobs.Length);
+            foreach (var job in jobs)
+            {
+                try { results[job] = (NativePicture.Read(job.Pack, job.Key), null); }
+                catch (FormatException e) { results[job] = (null, e); }
+            }
+            read = results;
+        });
+    }
+
+    private void WantSprite(Scene scene, Sprite sprite)
+    {
+        if (!sprite.IsBuiltin || textures.ContainsKey(sprite.texture)) return;
+        builtinPack ??= ImagePackFile.Open(scene.Resources, BuiltinSprites.PackPath) ?? ImagePackFile.None;
+        if (builtinPack.Pack is { } pack && pack.Contains(sprite.texture) && wantedSet.Add((pack, sprite.texture))) wanted.Add((pack, sprite.texture));
+    }
+
+    private void WantFont(EngineFont font, float pixels)
+    {
+        if (font.fullPath == null || font.atlasPath == null) return;
+        var size = FontAtlas.SizeFor(pixels);
+        if (size == 0 || fonts.ContainsKey((font.fullPath, size))) return;
+        var pack = AtlasFile(font).Pack;
+        var key = size.ToString(CultureInfo.InvariantCulture);
+        if (pack != null && pack.Contains(key) && wantedSet.Add((pack, key))) wanted.Add((pack, key));
+    }
+
+    // A picture read ahead: waits for the worker; a damaged one throws here, as reading it here would have.
+    private NativePicture? Take((ImagePack, string) key)
+    {
+        if (reading == null || !wantedSet.Contains(key)) return null;
+        reading.Wait();
+        if (!read!.Remove(key, out var r)) return null;
+        if (r.Error != null) throw r.Error;
+        return r.Picture;
+    }
+
+    private NativePicture? Take(ImagePack pack, string key) => Take((pack, key));
+
+    /// <summary>Pictures read ahead and not asked for after all give their memory back.</summary>
+    public void EndFrame()
+    {
+        if (reading == null) return;
+        reading.Wait();
+        foreach (var (picture, _) in read!.Values) picture?.Dispose();
+        read = null;
+        reading = null;
+        wanted.Clear();
+        wantedSet.Clear();
+    }
+
+    private ImagePackFile AtlasFile(EngineFont font)
+    {
+        if (!atlasFiles.TryGetValue(font.atlasPath!, out var file))
+        {
+            file = ImagePackFile.OpenFile(Font.AtlasPathOf(font.path), font.atlasPath!);
+            atlasFiles[font.atlasPath!] = file;
+        }
+        return file;
+    }
+
     /// <summary>
     /// The font's atlas for text that covers this many pixels from ascent to descent: the baked size nearest above
     /// it, from the atlases the font tool made; rasterised here at that size when they are missing or damaged, and
@@ -184,18 +270,16 @@ internal sealed unsafe class CanvasTextures : IDisposable
     private LoadedFont? Baked(EngineFont font, int size)
     {
         if (font.atlasPath == null) return null;
-        if (!atlasFiles.TryGetValue(font.atlasPath, out var file))
-        {
-            file = ImagePackFile.OpenFile(Font.AtlasPathOf(font.path), font.atlasPath);
-            atlasFiles[font.atlasPath] = file;
-        }
-        PackedImage? image = null;
+        var file = AtlasFile(font);
+        if (file.Pack is not { } pack) return null;
+        NativePicture? picture = null;
         try
         {
-            image = file.Pack?.Get(size.ToString(CultureInfo.InvariantCulture), scratch);
-            if (image == null) return null;
-            var atlas = FontAtlas.Decode(font.path, image);
-            if (Upload(image) is not { } texture)
+            var key = size.ToString(CultureInfo.InvariantCulture);
+            picture = Take(pack, key) ?? NativePicture.Read(pack, key);
+            if (picture == null) return null;
+            var atlas = FontAtlas.Decode(font.path, picture.Info);
+            if (picture.Upload() is not { } texture)
             {
                 Log.Error($"font atlas of '{font.path}' at {size} px: the driver refused the texture; it is rasterised instead");
                 return null;
@@ -212,7 +296,7 @@ internal sealed unsafe class CanvasTextures : IDisposable
         }
         finally
         {
-            if (image != null) scratch.Return(image.Pixels);
+            picture?.Dispose();
         }
     }
 
@@ -237,20 +321,9 @@ internal sealed unsafe class CanvasTextures : IDisposable
         return fallback = new LoadedFont(rl.Texture, LoadedFont.FromRaylib(rl), FontMetrics.Estimate, "raylib default", owner: null, ownsTexture: false);
     }
 
-    /// <summary>One buffer for every picture read from a pack, grown to the largest: pictures are uploaded one at a
-    /// time, and a pool would keep one of each size.</summary>
-    private sealed class OneBuffer : ArrayPool<byte>
-    {
-        private byte[] buffer = [];
-
-        public override byte[] Rent(int minimumLength) =>
-            buffer.Length >= minimumLength ? buffer : buffer = GC.AllocateUninitializedArray<byte>(minimumLength);
-
-        public override void Return(byte[] array, bool clearArray = false) { }
-    }
-
     public void Dispose()
     {
+        EndFrame();
         foreach (var t in textures.Values)
             if (t is { } tex) Raylib.UnloadTexture(tex);
         textures.Clear();
@@ -263,6 +336,5 @@ internal sealed unsafe class CanvasTextures : IDisposable
         atlasFiles.Clear();
         fallback = null;
         builtinPack = null;
-        scratch = new();
     }
 }

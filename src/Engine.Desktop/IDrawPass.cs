@@ -13,6 +13,16 @@ public interface IDrawPass : IDisposable
 
     /// <param name="screenSize">Window size in pixels, the same as the scene's Input.ScreenSize.</param>
     void Draw(Scene scene, Vector2 screenSize);
+
+    /// <summary>
+    /// Called for every pass before any of them draws: work that needs no GL (reading files, say) can start here
+    /// and go on beside the passes drawn first.
+    /// </summary>
+    void Prepare(Scene scene, Vector2 screenSize) { }
+
+    /// <summary>Loads the pass's GPU resources ahead of its first draw (once the window is open, while the host waits
+    /// for its scene); a pass not asked loads them as it first draws.</summary>
+    void Load(Vector2 screenSize) { }
 }
 
 public static class DrawOrder

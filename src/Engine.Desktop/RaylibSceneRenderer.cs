@@ -428,8 +428,16 @@ public sealed unsafe class RaylibSceneRenderer : IDrawPass
         return result;
     }
 
+    /// <summary>The shared shapes, the lighting shader and the merges, and the shadow map for a window of this size.</summary>
+    public void Load(Vector2 screenSize)
+    {
+        Load();
+        if (Shadows) ShadowMapReady(ShadowResolution(screenSize));
+    }
+
     private void Load()
     {
+        if (loaded) return;
         loaded = true;
         meshes = new PrimitiveMeshSet();
         lit = new LitShader("meshes");

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 
@@ -8,6 +9,8 @@ namespace Upright.Engine.Core;
 /// Update, LateUpdate, FixedUpdate, OnDestroy, and the contact and trigger callbacks.
 /// All of them run on the main thread.
 /// </summary>
+// Content creates components by name, sets their members and calls their methods: their members are kept.
+[DynamicallyAccessedMembers(ContentTypes.Reflected)]
 public abstract class Component
 {
     private bool enabled = true;
@@ -73,30 +76,37 @@ public abstract class Component
         None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, Start = 8,
         Contacts = 16, Triggers = 32,
     }
+}
 
-    private static readonly Dictionary<Type, HookMask> hookCache = [];
+/// <summary>
+/// Which hooks a component type overrides, found once per type. Kept apart from <see cref="Component"/>: the members
+/// of every component are kept for reflection, and these take types that must keep theirs.
+/// </summary>
+internal static class ComponentHooks
+{
+    private static readonly Dictionary<Type, Component.HookMask> hookCache = [];
 
     /// <summary>Which hooks a type overrides, so the loop only visits components that asked.</summary>
-    internal static HookMask HooksOf(Type type)
+    internal static Component.HookMask Of([DynamicallyAccessedMembers(ContentTypes.Reflected)] Type type)
     {
         lock (hookCache)
         {
             if (hookCache.TryGetValue(type, out var m)) return m;
-            m = HookMask.None;
-            if (Overrides(type, nameof(Update))) m |= HookMask.Update;
-            if (Overrides(type, nameof(LateUpdate))) m |= HookMask.LateUpdate;
-            if (Overrides(type, nameof(FixedUpdate))) m |= HookMask.FixedUpdate;
-            if (Overrides(type, nameof(Start))) m |= HookMask.Start;
-            if (Overrides(type, nameof(OnCollisionEnter)) || Overrides(type, nameof(OnCollisionExit)) || Overrides(type, nameof(OnCollisionStay))) m |= HookMask.Contacts;
-            if (Overrides(type, nameof(OnTriggerEnter)) || Overrides(type, nameof(OnTriggerExit))) m |= HookMask.Triggers;
+            m = Component.HookMask.None;
+            if (Overrides(type, nameof(Component.Update))) m |= Component.HookMask.Update;
+            if (Overrides(type, nameof(Component.LateUpdate))) m |= Component.HookMask.LateUpdate;
+            if (Overrides(type, nameof(Component.FixedUpdate))) m |= Component.HookMask.FixedUpdate;
+            if (Overrides(type, nameof(Component.Start))) m |= Component.HookMask.Start;
+            if (Overrides(type, nameof(Component.OnCollisionEnter)) || Overrides(type, nameof(Component.OnCollisionExit)) || Overrides(type, nameof(Component.OnCollisionStay))) m |= Component.HookMask.Contacts;
+            if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerExit))) m |= Component.HookMask.Triggers;
             hookCache[type] = m;
             return m;
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(ContentTypes.Reflected)] Type type, string name)
     {
-        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        for (var t = type; t != null && t != typeof(Component); t = ContentTypes.BaseOf(t))
         {
             // By name among all declared methods: a component may overload a hook's name (Animator.Update(float)).
             foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))

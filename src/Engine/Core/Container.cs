@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Upright.Engine.Core;
@@ -31,7 +32,7 @@ public sealed class Container
     public bool TryResolve(Type type, out object instance) => bindings.TryGetValue(type, out instance!);
 
     /// <summary>Fills every [Inject] member of the object; a required one without a binding is an error.</summary>
-    public void Inject(object target)
+    public void Inject(Component target)
     {
         foreach (var m in MembersOf(target.GetType()))
         {
@@ -47,13 +48,13 @@ public sealed class Container
         }
     }
 
-    private static MemberInfo[] MembersOf(Type type)
+    private static MemberInfo[] MembersOf([DynamicallyAccessedMembers(ContentTypes.Reflected)] Type type)
     {
         lock (memberCache)
         {
             if (memberCache.TryGetValue(type, out var ms)) return ms;
             var list = new List<MemberInfo>();
-            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            for (var t = type; t != null && t != typeof(object); t = ContentTypes.BaseOf(t))
             {
                 const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
                 list.AddRange(t.GetFields(flags).Where(f => f.IsDefined(typeof(InjectAttribute))));

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Upright.Engine.Core;
 
 /// <summary>
@@ -39,6 +41,7 @@ public sealed class EventList : IPersistentEvents
 
     Type? IPersistentEvents.ArgumentType => null;
     void IPersistentEvents.AddPersistent(Delegate listener) => AddPersistentListener((Action)listener);
+    Delegate IPersistentEvents.Listener(object target, MethodInfo method) => method.CreateDelegate<Action>(target);
 }
 
 /// <summary>An <see cref="EventList"/> whose listeners receive a value (a toggle's new state).</summary>
@@ -74,6 +77,8 @@ public sealed class EventList<T> : IPersistentEvents
 
     Type? IPersistentEvents.ArgumentType => typeof(T);
 
+    Delegate IPersistentEvents.Listener(object target, MethodInfo method) => method.CreateDelegate<Action<T>>(target);
+
     void IPersistentEvents.AddPersistent(Delegate listener)
     {
         if (listener is Action<T> typed) AddPersistentListener(typed);
@@ -91,4 +96,7 @@ internal interface IPersistentEvents
 {
     Type? ArgumentType { get; }
     void AddPersistent(Delegate listener);
+
+    /// <summary>A listener that calls the one-parameter method on the target with the event's value.</summary>
+    Delegate Listener(object target, MethodInfo method);
 }

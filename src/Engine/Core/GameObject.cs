@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Upright.Engine.Core;
 
 /// <summary>A scene object: a name, a tag, a layer, a transform, components and children.</summary>
@@ -51,7 +52,7 @@ public sealed class GameObject
     internal bool ComputeActiveInHierarchy() => activeSelf && (Transform.Parent == null || Transform.Parent.GameObject.activeInHierarchyCache);
 
     public T AddComponent<T>() where T : Component, new() => (T)Scene.AddComponent(this, new T());
-    public Component AddComponent(Type type) => Scene.AddComponent(this, (Component)Activator.CreateInstance(type)!);
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type) => Scene.AddComponent(this, (Component)Activator.CreateInstance(type)!);
 
     public T? GetComponent<T>() where T : class
     {

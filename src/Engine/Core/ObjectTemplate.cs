@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Upright.Engine.Core;
@@ -28,8 +29,9 @@ public sealed class TemplateNode
 }
 
 /// <summary>One component of a template node: its type and how to set its fields in a clone.</summary>
-public sealed class ComponentSpec(Type type, Action<Component, TemplateInstance>? apply = null)
+public sealed class ComponentSpec([DynamicallyAccessedMembers(ContentTypes.Reflected)] Type type, Action<Component, TemplateInstance>? apply = null)
 {
+    [DynamicallyAccessedMembers(ContentTypes.Reflected)]
     public Type Type { get; } = type;
     public bool Enabled { get; set; } = true;
     public Action<Component, TemplateInstance>? Apply { get; } = apply;

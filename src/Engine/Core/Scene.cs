@@ -139,7 +139,7 @@ public sealed partial class Scene
     internal void AttachComponent(GameObject go, Component c)
     {
         c.GameObject = go;
-        c.hooks = Component.HooksOf(c.GetType());
+        c.hooks = ComponentHooks.Of(c.GetType());
         c.createdFrame = Time.FrameCount;
         go.components.Add(c);
         if ((c.hooks & Component.HookMask.Update) != 0) updateList.Add(c);

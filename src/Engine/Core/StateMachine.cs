@@ -19,7 +19,7 @@ public sealed class StateMachine<TState> where TState : struct, Enum
     private bool changing;
     private readonly Queue<TState> queued = new();
 
-    public StateMachine(object owner)
+    public StateMachine(Component owner)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var value in Enum.GetValues<TState>())

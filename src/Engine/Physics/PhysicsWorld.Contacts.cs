@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -296,7 +297,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private static bool OverridesStay(Type type)
+    private static bool OverridesStay([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         lock (stayListeners)
         {

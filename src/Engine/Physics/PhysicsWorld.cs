@@ -181,21 +181,35 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void OnObjectDestroyQueued(GameObject go)
     {
-        TakeOut(go, colliders: true);
-        TakeOut(go, colliders: false);
+        // One walk of the subtree: colliders leave as they are met, bodies after all of them, in the order met
+        // (a body's colliders would otherwise become static ones for a moment).
+        var taken = spareBodies ?? [];
+        spareBodies = null;
+        try
+        {
+            TakeOut(go, taken);
+            foreach (var rb in taken) Unregister(rb);
+        }
+        finally
+        {
+            taken.Clear();
+            spareBodies = taken;
+        }
     }
 
-    // Colliders first: a body's colliders would otherwise become static ones for a moment.
-    private void TakeOut(GameObject go, bool colliders)
+    // Kept between removals; a removal started from inside another gets a list of its own.
+    private List<Rigidbody>? spareBodies;
+
+    private void TakeOut(GameObject go, List<Rigidbody> bodies)
     {
         var comps = go.components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (colliders && comps[i] is Collider c) Unregister(c);
-            else if (!colliders && comps[i] is Rigidbody rb) Unregister(rb);
+            if (comps[i] is Collider c) Unregister(c);
+            else if (comps[i] is Rigidbody rb) bodies.Add(rb);
         }
         var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) TakeOut(children[i].GameObject, colliders);
+        for (var i = 0; i < children.Count; i++) TakeOut(children[i].GameObject, bodies);
     }
 
     /// <summary>A collider or body marked for removal leaves the simulation now.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Upright.Engine.Templates;
@@ -17,7 +18,11 @@ public static class ContentAccessors
     private static readonly ConcurrentDictionary<Assembly, bool> assemblies = new();
 
     /// <summary>Called by generated code only: how to add a type's accessors, run when they are first wanted.</summary>
-    public static void AddType(Type declaringType, Action addAccessors) => pending[declaringType] = addAccessors;
+    public static void AddType([DynamicallyAccessedMembers(ContentTypes.Reflected)] Type declaringType, Action addAccessors)
+    {
+        ContentTypes.Add(declaringType);
+        pending[declaringType] = addAccessors;
+    }
 
     /// <summary>Called by generated code only.</summary>
     public static void Add(Type declaringType, string memberName, Func<object, object?> get, Action<object, object?>? set) =>
@@ -34,15 +39,36 @@ public static class ContentAccessors
     }
 
     // Under one lock: a second thread must not look a type up while the first is still adding its accessors.
-    private static void Prepare(Type type)
+    internal static void Prepare(Type type)
     {
         lock (assemblies)
         {
-            if (assemblies.TryAdd(type.Assembly, true))
-                foreach (var source in type.Assembly.GetCustomAttributes<ContentAccessorSourceAttribute>())
-                    if (Activator.CreateInstance(source.Source) is IContentAccessorSource s) s.Register();
+            Register(type.Assembly);
             if (pending.TryRemove(type, out var add)) add();
         }
+    }
+
+    /// <summary>Registers what the generator wrote into the assembly, once; false when it wrote nothing there.</summary>
+    internal static bool HasGenerated(Assembly assembly)
+    {
+        lock (assemblies)
+        {
+            Register(assembly);
+            return assemblies[assembly];
+        }
+    }
+
+    private static void Register(Assembly assembly)
+    {
+        if (assemblies.ContainsKey(assembly)) return;
+        var any = false;
+        foreach (var source in assembly.GetCustomAttributes<ContentAccessorSourceAttribute>())
+            if (Activator.CreateInstance(source.Source) is IContentAccessorSource s)
+            {
+                s.Register();
+                any = true;
+            }
+        assemblies[assembly] = any;
     }
 
     internal static bool TryFind(MemberInfo member, out Func<object, object?> get, out Action<object, object?>? set)
@@ -67,7 +93,8 @@ public interface IContentAccessorSource
 
 /// <summary>Names an assembly's generated <see cref="IContentAccessorSource"/>.</summary>
 [AttributeUsage(AttributeTargets.Assembly)]
-public sealed class ContentAccessorSourceAttribute(Type source) : Attribute
+public sealed class ContentAccessorSourceAttribute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type source) : Attribute
 {
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public Type Source { get; } = source;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
@@ -33,12 +34,13 @@ internal sealed class ContentMembers
     private static readonly ConcurrentDictionary<Type, ContentMembers> cache = new();
     private readonly Dictionary<string, ContentMember> byName = new(StringComparer.Ordinal);
 
-    public static ContentMembers Of(Type type) => cache.GetOrAdd(type, t => new ContentMembers(t));
+    public static ContentMembers Of([DynamicallyAccessedMembers(ContentTypes.Reflected)] Type type) =>
+        cache.TryGetValue(type, out var m) ? m : cache.GetOrAdd(type, new ContentMembers(type));
 
-    private ContentMembers(Type type)
+    private ContentMembers([DynamicallyAccessedMembers(ContentTypes.Reflected)] Type type)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t != null && t != typeof(object) && t != typeof(Component) && t != typeof(DataAsset) && t != typeof(ValueType); t = t.BaseType)
+        for (var t = type; t != null && t != typeof(object) && t != typeof(Component) && t != typeof(DataAsset) && t != typeof(ValueType); t = ContentTypes.BaseOf(t))
         {
             foreach (var f in t.GetFields(flags))
             {

@@ -1,14 +1,15 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Upright.Engine.Templates;
 
 /// <summary>The bindings of an event list field: each calls a method on a component of the clone (or the scene).</summary>
-internal sealed class EventValue(Type listType, EventBinding[] bindings) : ValueBuilder
+internal sealed class EventValue(Func<object> newList, EventBinding[] bindings) : ValueBuilder
 {
     public override object Build(TemplateInstance? inst)
     {
-        var list = (IPersistentEvents)Activator.CreateInstance(listType)!;
+        var list = (IPersistentEvents)newList();
         Bind(list, inst);
         return list;
     }
@@ -19,7 +20,7 @@ internal sealed class EventValue(Type listType, EventBinding[] bindings) : Value
         if (member.Get(target) is not IPersistentEvents list)
         {
             if (member.Set == null) throw new InvalidOperationException("the read-only event list is null");
-            list = (IPersistentEvents)Activator.CreateInstance(listType)!;
+            list = (IPersistentEvents)newList();
             member.Set(target, list);
         }
         Bind(list, inst);
@@ -28,7 +29,7 @@ internal sealed class EventValue(Type listType, EventBinding[] bindings) : Value
     private void Bind(IPersistentEvents list, TemplateInstance? inst)
     {
         foreach (var b in bindings)
-            if (b.Create(inst) is { } listener) list.AddPersistent(listener);
+            if (b.Create(inst, list) is { } listener) list.AddPersistent(listener);
     }
 }
 
@@ -43,6 +44,7 @@ internal sealed class EventBinding
     public Type? EventArgument { get; init; }
 
     /// <summary>The component type to call, when the file tells it (or the template's components do).</summary>
+    [DynamicallyAccessedMembers(ContentTypes.Reflected)]
     public Type? ComponentType { get; init; }
 
     /// <summary>The method on <see cref="ComponentType"/>, found when the file was read.</summary>
@@ -53,7 +55,7 @@ internal sealed class EventBinding
 
     private string TargetText => TargetPath != null ? $"'{TargetPath}'" : $"the scene object '{FindName}'";
 
-    public Delegate? Create(TemplateInstance? inst)
+    public Delegate? Create(TemplateInstance? inst, IPersistentEvents list)
     {
         var go = inst == null ? null : TargetPath != null ? inst.Resolve(TargetPath) : inst.Scene.Find(FindName!);
         if (go == null)
@@ -69,7 +71,9 @@ internal sealed class EventBinding
             foreach (var c in go.Components)
             {
                 if (ComponentType != null && !ComponentType.IsInstanceOfType(c)) continue;
-                method = methodsByType.GetOrAdd(c.GetType(), t => Methods.Find(t, MethodName, EventArgument, Argument != null, out _));
+                var type = c.GetType();
+                if (!methodsByType.TryGetValue(type, out method))
+                    method = methodsByType[type] = Methods.Find(type, MethodName, EventArgument, Argument != null, out _);
                 if (method != null) { component = c; break; }
             }
         }
@@ -87,7 +91,7 @@ internal sealed class EventBinding
             var c = component;
             return new Action(() => m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, [arg], null));
         }
-        return Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(EventArgument!), component, method);
+        return list.Listener(component, method);
     }
 }
 
@@ -97,13 +101,13 @@ internal static class Methods
     /// An instance method returning nothing that an event can call: with a fixed argument, one parameter;
     /// for an event with a value, one parameter that takes it, else none; otherwise none.
     /// </summary>
-    public static MethodInfo? Find(Type type, string name, Type? eventArgument, bool hasArgument, out string? problem)
+    public static MethodInfo? Find([DynamicallyAccessedMembers(ContentTypes.Reflected)] Type type, string name, Type? eventArgument, bool hasArgument, out string? problem)
     {
         problem = null;
         var candidates = new List<MethodInfo>();
         var returnsValue = false;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        for (var t = type; t != null && t != typeof(object); t = ContentTypes.BaseOf(t))
             foreach (var m in t.GetMethods(flags))
             {
                 if (m.Name != name || m.IsGenericMethodDefinition) continue;

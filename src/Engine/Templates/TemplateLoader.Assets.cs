@@ -22,7 +22,7 @@ public sealed partial class TemplateLoader
     private DataAsset CreateAsset(JsonElement e, Type expected, Where w, string sourcePath, string? cacheKey)
     {
         if (e.ValueKind != JsonValueKind.Object) throw w.Error($"expected an object with the asset's fields, got {Where.Kind(e)}");
-        Type type;
+        Type? type;
         if (e.TryGetProperty("type", out var tn))
         {
             if (tn.ValueKind != JsonValueKind.String) throw w.Key("type").Error($"expected a class name, got {Where.Kind(tn)}");
@@ -30,7 +30,7 @@ public sealed partial class TemplateLoader
             if (!expected.IsAssignableFrom(found)) throw w.Key("type").Error($"{found.Name} is not a {expected.Name}, which is wanted here");
             type = found;
         }
-        else if (!expected.IsAbstract) type = expected;
+        else if (!expected.IsAbstract) type = ContentTypes.Find(expected) ?? throw w.Error(ContentTypes.NotNamed(expected));
         else throw w.Error($"missing \"type\": which kind of {expected.Name} is this?");
 
         // An inline asset reports its faults under the field that holds it.

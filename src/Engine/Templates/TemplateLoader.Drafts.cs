@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Upright.Engine.Templates;
@@ -25,8 +26,9 @@ public sealed partial class TemplateLoader
 
     private sealed record DraftValue(JsonElement Value, Source From);
 
-    private sealed class DraftComponent(Type type, Source from, int index)
+    private sealed class DraftComponent([DynamicallyAccessedMembers(ContentTypes.Reflected)] Type type, Source from, int index)
     {
+        [DynamicallyAccessedMembers(ContentTypes.Reflected)]
         public Type Type { get; } = type;
         public Source From { get; set; } = from;
         /// <summary>Its place among the components of the file that wrote it, for errors that cannot name the type.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -10,11 +11,11 @@ public sealed partial class TemplateLoader
     /// Reads the members of a component, plain object or data asset. <paramref name="root"/> is the template's
     /// tree, against which references are checked; null in data assets, where references cannot be.
     /// </summary>
-    private MemberAssignment[] CompileMembers(Type type, JsonElement obj, Where w, TemplateNode? root, string[] skip) =>
+    private MemberAssignment[] CompileMembers([DynamicallyAccessedMembers(ContentTypes.Reflected)] Type type, JsonElement obj, Where w, TemplateNode? root, string[] skip) =>
         CompileMembers(type, obj.EnumerateObject().Where(p => !skip.Contains(p.Name)).Select(p => (p.Name, p.Value, w.Key(p.Name))), root);
 
     /// <summary>Members given one by one, each with its own place (a variant's fields and its parent's differ in file).</summary>
-    private MemberAssignment[] CompileMembers(Type type, IEnumerable<(string Name, JsonElement Value, Where At)> fields, TemplateNode? root)
+    private MemberAssignment[] CompileMembers([DynamicallyAccessedMembers(ContentTypes.Reflected)] Type type, IEnumerable<(string Name, JsonElement Value, Where At)> fields, TemplateNode? root)
     {
         var members = ContentMembers.Of(type);
         var list = new List<MemberAssignment>();
@@ -44,7 +45,7 @@ public sealed partial class TemplateLoader
     {
         if (v.ValueKind == JsonValueKind.Null)
         {
-            if (IsEventList(type)) return new EventValue(type, []);
+            if (IsEventList(type)) return new EventValue(EventListMaker(type, w), []);
             if (!type.IsValueType || Nullable.GetUnderlyingType(type) != null) return ConstantValue.Null;
             throw w.Error($"null is not {Expected(type)}");
         }
@@ -84,7 +85,7 @@ public sealed partial class TemplateLoader
         if (type == typeof(Transform)) return CompileRef(type, RefKind.Transform, v, w, root);
         if (type.IsSubclassOf(typeof(Component)) || type == typeof(Component)) return CompileRef(type, RefKind.Component, v, w, root);
 
-        if (ElementType(type, out var listType) is { } element)
+        if (ElementType(type, out var isList) is { } element)
         {
             if (v.ValueKind != JsonValueKind.Array) throw w.Error($"expected an array, got {Where.Kind(v)}");
             var items = new ValueBuilder[v.GetArrayLength()];
@@ -94,41 +95,43 @@ public sealed partial class TemplateLoader
                 items[i] = CompileValue(element, item, w.Index(i), root);
                 i++;
             }
-            return listType == null ? new ArrayValue(element, items) : new ListValue(listType, items);
+            return isList
+                ? new ListValue(ContentTypes.ListMaker(type, element) ?? throw w.Error(ContentTypes.NotNamed(type)), items)
+                : new ArrayValue(type, items);
         }
         // An interface field takes a component of the object referred to.
         if (type.IsInterface && v.ValueKind == JsonValueKind.Object) return CompileRef(type, RefKind.Component, v, w, root);
-        if (IsPlain(type)) return CompileObject(type, v, w, root);
+        if (IsPlain(type)) return CompileObject(ContentTypes.Find(type) ?? throw w.Error(ContentTypes.NotNamed(type)), v, w, root);
         throw w.Error($"content cannot set a field of type {TypeName(type)}");
     }
 
     private static bool IsEventList(Type t) =>
         t == typeof(EventList) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(EventList<>));
 
-    /// <summary>The element type of an array or list field; <paramref name="listType"/> is the list to make (null: an array).</summary>
-    private static Type? ElementType(Type type, out Type? listType)
+    /// <summary>The element type of an array or list field; <paramref name="isList"/>: a List is made for it (else an array).</summary>
+    private static Type? ElementType(Type type, out bool isList)
     {
-        listType = null;
+        isList = false;
         if (type.IsArray) return type.GetArrayRank() == 1 ? type.GetElementType() : null;
         if (!type.IsGenericType) return null;
         var def = type.GetGenericTypeDefinition();
-        var arg = type.GetGenericArguments()[0];
-        if (def == typeof(List<>)) { listType = type; return arg; }
-        if (def == typeof(IList<>) || def == typeof(IReadOnlyList<>) || def == typeof(ICollection<>)
+        if (def == typeof(List<>) || def == typeof(IList<>) || def == typeof(IReadOnlyList<>) || def == typeof(ICollection<>)
             || def == typeof(IReadOnlyCollection<>) || def == typeof(IEnumerable<>))
         {
-            listType = typeof(List<>).MakeGenericType(arg);
-            return arg;
+            isList = true;
+            return type.GetGenericArguments()[0];
         }
         return null;
     }
+
+    private static Func<object> EventListMaker(Type type, Where w) => ContentTypes.EventListMaker(type) ?? throw w.Error(ContentTypes.NotNamed(type));
 
     private static bool IsPlain(Type t) =>
         !t.IsAbstract && !t.IsInterface && !t.IsPrimitive && !t.IsPointer && !t.IsByRef && !t.ContainsGenericParameters
         && t != typeof(object) && t != typeof(decimal) && t != typeof(Type) && !t.IsSubclassOf(typeof(Delegate))
         && !t.IsSubclassOf(typeof(MemberInfo)) && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
 
-    private ValueBuilder CompileObject(Type type, JsonElement v, Where w, TemplateNode? root)
+    private ValueBuilder CompileObject([DynamicallyAccessedMembers(ContentTypes.Reflected)] Type type, JsonElement v, Where w, TemplateNode? root)
     {
         if (v.ValueKind != JsonValueKind.Object) throw w.Error($"expected an object with the fields of {TypeName(type)}, got {Where.Kind(v)}");
         var members = ContentMembers.Of(type);
@@ -157,8 +160,8 @@ public sealed partial class TemplateLoader
                     ctorArgs[i] = CompileValue(p.ParameterType, arg, w.Key(p.Name!), root);
                     consumed.Add(p.Name!);
                 }
-                else ctorArgs[i] = new ConstantValue(p.HasDefaultValue ? p.DefaultValue
-                    : p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null);
+                // Left out: its default, or the type's zero (a constructor invoked with null gets that for a struct).
+                else ctorArgs[i] = new ConstantValue(p.HasDefaultValue ? p.DefaultValue : null);
             }
         }
         var assignments = CompileMembers(type, v, w, root, [.. consumed]);
@@ -236,7 +239,7 @@ public sealed partial class TemplateLoader
             if (target == null) throw at.Error("missing \"target\"");
             bindings.Add(CompileBinding(target.Value, method, componentName, arg, eventArgument, at, root));
         }
-        return new EventValue(listType, bindings.ToArray());
+        return new EventValue(EventListMaker(listType, w), bindings.ToArray());
     }
 
     private EventBinding CompileBinding(JsonElement target, string method, string? componentName, JsonElement? arg,
@@ -253,19 +256,19 @@ public sealed partial class TemplateLoader
             throw at.Key("component").Error(error);
         var wantText = Methods.Wanted(eventArgument, arg != null);
 
-        Type? componentType = named;
+        var componentType = named;
         MethodInfo? found = null;
         if (path != null)
         {
             var node = TemplateTree.Find(root, path) ?? throw at.Key("target").Error($"no object '{path}' in this template (paths start below the root)");
-            var types = TemplateTree.Components(node).Select(c => c.Type).Where(t => named == null || named.IsAssignableFrom(t)).Distinct().ToList();
-            if (named != null && types.Count == 0) throw at.Key("component").Error($"object '{Describe(path)}' has no {named.Name} ({TemplateTree.ComponentList(node)})");
+            var specs = TemplateTree.Components(node).Where(c => named == null || named.IsAssignableFrom(c.Type)).DistinctBy(c => c.Type).ToList();
+            if (named != null && specs.Count == 0) throw at.Key("component").Error($"object '{Describe(path)}' has no {named.Name} ({TemplateTree.ComponentList(node)})");
             string? problem = null;
-            foreach (var t in types)
+            foreach (var spec in specs)
             {
-                found = Methods.Find(t, method, eventArgument, arg != null, out var p);
+                found = Methods.Find(spec.Type, method, eventArgument, arg != null, out var p);
                 problem ??= p;
-                if (found != null) { componentType = t; break; }
+                if (found != null) { componentType = spec.Type; break; }
             }
             if (found == null)
                 throw at.Key("method").Error(problem

@@ -26,13 +26,13 @@ internal sealed class ConstantValue(object? value) : ValueBuilder
 /// <summary>A fresh array per clone, so clones never share a list they might change.</summary>
 internal sealed class ArrayValue : ValueBuilder
 {
-    private readonly Type elementType;
+    private readonly Type arrayType;
     private readonly ValueBuilder[] items;
     private readonly Array? prototype;
 
-    public ArrayValue(Type elementType, ValueBuilder[] items)
+    public ArrayValue(Type arrayType, ValueBuilder[] items)
     {
-        this.elementType = elementType;
+        this.arrayType = arrayType;
         this.items = items;
         if (items.All(i => i.IsConstant)) prototype = Fill(null);
     }
@@ -41,17 +41,18 @@ internal sealed class ArrayValue : ValueBuilder
 
     private Array Fill(TemplateInstance? inst)
     {
-        var a = Array.CreateInstance(elementType, items.Length);
+        // From the member's own array type, which the build has: a new array type made here might not be.
+        var a = Array.CreateInstanceFromArrayType(arrayType, items.Length);
         for (var i = 0; i < items.Length; i++) a.SetValue(items[i].Build(inst), i);
         return a;
     }
 }
 
-internal sealed class ListValue(Type listType, ValueBuilder[] items) : ValueBuilder
+internal sealed class ListValue(Func<int, IList> newList, ValueBuilder[] items) : ValueBuilder
 {
     public override object Build(TemplateInstance? inst)
     {
-        var list = (IList)Activator.CreateInstance(listType, items.Length)!;
+        var list = newList(items.Length);
         foreach (var item in items) list.Add(item.Build(inst));
         return list;
     }

@@ -169,35 +169,65 @@ public sealed class ImagePack
     public PackedImage? Get(string key, ArrayPool<byte>? pool)
     {
         if (!entries.TryGetValue(key, out var e)) return null;
-        var expected = PackedImage.ChainSize(e.Width, e.Height, e.Levels) + e.ExtraLength;
-        var data = pool?.Rent(expected) ?? new byte[expected];
+        var pixelLength = PackedImage.ChainSize(e.Width, e.Height, e.Levels);
+        var data = pool?.Rent(pixelLength) ?? new byte[pixelLength];
+        byte[] extraBytes;
+        try { extraBytes = Inflate(e, data.AsSpan(0, pixelLength)); }
+        catch (FormatException)
+        {
+            pool?.Return(data);
+            throw;
+        }
+        return new PackedImage(key, e.Width, e.Height, e.Levels, data, extraBytes);
+    }
+
+    /// <summary>A picture's size and levels, without reading it; null when the pack has none of that key.</summary>
+    public PackedImage? Describe(string key) =>
+        entries.TryGetValue(key, out var e) ? new PackedImage(key, e.Width, e.Height, e.Levels, [], []) : null;
+
+    /// <summary>Reads a picture's pixels into memory the caller holds (<see cref="PackedImage.ChainSize"/> bytes
+    /// of it, as <see cref="Describe"/> gives); returns what the tool stored beside them. Safe beside other reads.</summary>
+    /// <exception cref="KeyNotFoundException">The pack has no picture of that key.</exception>
+    /// <exception cref="FormatException">The picture's bytes are damaged.</exception>
+    public byte[] ReadInto(string key, Span<byte> pixels)
+    {
+        var e = entries[key];
+        var pixelLength = PackedImage.ChainSize(e.Width, e.Height, e.Levels);
+        if (pixels.Length < pixelLength) throw new ArgumentException($"picture '{key}' needs {pixelLength} bytes", nameof(pixels));
+        return Inflate(e, pixels[..pixelLength]);
+    }
+
+    // The pixels into their place and the extra bytes after them, checked against the stored checksum.
+    private byte[] Inflate(Entry e, Span<byte> pixels)
+    {
+        var extra = new byte[e.ExtraLength];
+        var expected = pixels.Length + extra.Length;
         try
         {
             using var z = new ZLibStream(Stored(e), CompressionMode.Decompress);
-            var read = 0;
-            while (read < expected)
-            {
-                var n = z.Read(data, read, expected - read);
-                if (n == 0) break;
-                read += n;
-            }
+            var read = Fill(z, pixels) + Fill(z, extra);
             if (read != expected || z.ReadByte() != -1)
-                throw new FormatException($"image pack '{name}': picture '{key}' does not hold the {expected} bytes its index gives");
+                throw new FormatException($"image pack '{name}': picture '{e.Key}' does not hold the {expected} bytes its index gives");
         }
-        catch (Exception x) when (x is InvalidDataException or FormatException)
+        catch (InvalidDataException x)
         {
-            pool?.Return(data);
-            throw x as FormatException ?? new FormatException($"image pack '{name}': picture '{key}' is damaged ({x.Message})", x);
+            throw new FormatException($"image pack '{name}': picture '{e.Key}' is damaged ({x.Message})", x);
         }
-        if (Fnv(data.AsSpan(0, expected)) != e.Hash)
+        if (Fnv(extra, Fnv(pixels)) != e.Hash)
+            throw new FormatException($"image pack '{name}': picture '{e.Key}' is damaged (its checksum does not match)");
+        return extra;
+    }
+
+    private static int Fill(Stream z, Span<byte> into)
+    {
+        var read = 0;
+        while (read < into.Length)
         {
-            pool?.Return(data);
-            throw new FormatException($"image pack '{name}': picture '{key}' is damaged (its checksum does not match)");
+            var n = z.Read(into[read..]);
+            if (n == 0) break;
+            read += n;
         }
-        var pixelLength = expected - e.ExtraLength;
-        var extraBytes = data.AsSpan(pixelLength, e.ExtraLength).ToArray();
-        var pixels = pool != null ? data : data.AsSpan(0, pixelLength).ToArray();
-        return new PackedImage(key, e.Width, e.Height, e.Levels, pixels, extraBytes);
+        return read;
     }
 
     private MemoryStream Stored(Entry e)
@@ -258,10 +288,9 @@ public sealed class ImagePack
         s.Write(b);
     }
 
-    // FNV-1a, 64 bits: enough to tell a damaged picture from a sound one.
-    private static ulong Fnv(ReadOnlySpan<byte> data)
+    // FNV-1a, 64 bits: enough to tell a damaged picture from a sound one. Bytes in two pieces: the second goes on from the first.
+    private static ulong Fnv(ReadOnlySpan<byte> data, ulong h = 14695981039346656037UL)
     {
-        var h = 14695981039346656037UL;
         foreach (var b in data) h = (h ^ b) * 1099511628211UL;
         return h;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.ComponentModel;
 using System.ComponentModel.DataAnnotations;
 using System.Reflection;
@@ -75,12 +76,17 @@ public sealed class OptionEntry
 /// </summary>
 public static class OptionsModel
 {
+    /// <summary>What the model reads of an options object's type.</summary>
+    public const DynamicallyAccessedMemberTypes Shown = DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicMethods;
+
     /// <exception cref="ArgumentException">A shown member cannot be shown: a range on another type, an
     /// inverted or empty range, an action with parameters.</exception>
-    public static IReadOnlyList<OptionEntry> Read(object target)
+    public static IReadOnlyList<OptionEntry> Read<[DynamicallyAccessedMembers(Shown)] T>(T target) where T : class
     {
         ArgumentNullException.ThrowIfNull(target);
-        var type = target.GetType();
+        // Its members are read off the type it is passed as, whose members the build keeps.
+        var type = typeof(T);
+        if (target.GetType() != type) throw new ArgumentException($"pass the options object as its own type ({target.GetType().Name}), not as {type.Name}");
         var entries = new List<OptionEntry>();
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Upright.Engine.UI;
@@ -59,7 +60,7 @@ public sealed partial class OptionsPanel : Component, IScrollIntoView, IInputHan
 
     /// <summary>Shows this object's options, replacing the rows of the one shown before.</summary>
     /// <exception cref="ArgumentException">The object has an option that cannot be shown.</exception>
-    public void SetTarget(object options)
+    public void SetTarget<[DynamicallyAccessedMembers(OptionsModel.Shown)] T>(T options) where T : class
     {
         var entries = OptionsModel.Read(options);
         target = options;

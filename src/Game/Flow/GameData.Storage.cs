@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Upright.Game.Flow;
 
@@ -61,15 +62,20 @@ public sealed partial class GameData
         TypeInfoResolver = ProfileJsonContext.Default,
     };
 
+    // Typed metadata from the options (their converters and rules): the calls then need no reflection of their own.
+    private static JsonTypeInfo<GameData> ProfileInfo => (JsonTypeInfo<GameData>)JsonOptions.GetTypeInfo(typeof(GameData));
+    private static JsonTypeInfo<BottleStateData> BottleInfo => (JsonTypeInfo<BottleStateData>)JsonOptions.GetTypeInfo(typeof(BottleStateData));
+    private static JsonTypeInfo<string> StringInfo => (JsonTypeInfo<string>)JsonOptions.GetTypeInfo(typeof(string));
+
     /// <summary>Makes the profile's JSON metadata and converters ready, so that the first read only reads. Any thread.</summary>
     public static void PrepareJson()
     {
         _ = JsonOptions.GetTypeInfo(typeof(GameData));
-        _ = JsonSerializer.Deserialize<BottleStateData>("{\"bottleType\":0,\"isUnlocked\":true,\"adsShowed\":0}", JsonOptions);
+        _ = JsonSerializer.Deserialize("{\"bottleType\":0,\"isUnlocked\":true,\"adsShowed\":0}", BottleInfo);
     }
 
     /// <summary>The stored text: compact JSON, keys in the order of the profile table.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+    public string ToJson() => JsonSerializer.Serialize(this, ProfileInfo);
 
     /// <summary>
     /// Reads a stored text into a newly constructed profile (missing keys keep its defaults, unknown keys
@@ -121,7 +127,7 @@ public sealed partial class GameData
             try
             {
                 // The field alone, read as a profile, goes through the same converters and rules as a whole one.
-                var single = JsonSerializer.Deserialize<GameData>("{" + JsonSerializer.Serialize(property.Name, JsonOptions) + ":" + property.Value.GetRawText() + "}", JsonOptions);
+                var single = JsonSerializer.Deserialize("{" + JsonSerializer.Serialize(property.Name, StringInfo) + ":" + property.Value.GetRawText() + "}", ProfileInfo);
                 if (single != null) field.Set!(data, field.Get!(single));
             }
             catch (Exception)
@@ -147,7 +153,7 @@ public sealed partial class GameData
             BottleStateData? entry = null;
             try
             {
-                if (item.ValueKind == JsonValueKind.Object) entry = item.Deserialize<BottleStateData>(JsonOptions);
+                if (item.ValueKind == JsonValueKind.Object) entry = item.Deserialize(BottleInfo);
             }
             catch (JsonException) { }
             if (entry != null) list.Add(entry);

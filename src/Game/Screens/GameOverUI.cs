@@ -49,6 +49,9 @@ public sealed class GameOverUI : WindowUI
     /// <summary>Optional: how many rooms of the limit run the bottle reached.</summary>
     public Text? limitRoomsText;
 
+    /// <summary>Optional: the word after that count, which follows it ("1 room", "3 rooms").</summary>
+    public WordLabel? limitRoomsWord;
+
     /// <summary>Optional: the control under the reward button; once the reward is claimed it moves up into the button's place.</summary>
     public RectTransform? noThanksButton;
 
@@ -149,7 +152,7 @@ public sealed class GameOverUI : WindowUI
             limitOb?.SetActive(true);
             continueButton?.SetActive(false);
             SetHeader("");
-            if (limitRoomsText != null) limitRoomsText.text = RoomsReached().ToString(CultureInfo.InvariantCulture);
+            ShowRoomsReached(RoomsReached());
         }
         else
         {
@@ -289,6 +292,14 @@ public sealed class GameOverUI : WindowUI
     {
         var p = progress?.CurrentProgressNormalized ?? 0f;
         return float.IsFinite(p) ? (int)(p * 100f) : 0;
+    }
+
+    private void ShowRoomsReached(int rooms)
+    {
+        if (limitRoomsText != null) limitRoomsText.text = rooms.ToString(CultureInfo.InvariantCulture);
+        if (limitRoomsWord == null) return;
+        limitRoomsWord.key = rooms == 1 ? "ROOM" : "ROOMS";
+        limitRoomsWord.Refresh(LangMgr.Instance());
     }
 
     /// <summary>Rooms of the chain the bottle got into, the start and finish rooms not counted.</summary>

@@ -61,11 +61,14 @@ public sealed class DesktopHost : IGameHost
                 sized.TrySetResult((options, WindowSize()));
             }
             finally { sized.TrySetCanceled(); }
+            foreach (var pass in DrawPasses)
+                if (pass is RaylibSceneRenderer sceneRenderer) sceneRenderer.Shadows = !options.NoShadows;
+            // Shaders and shapes load while the scene may still be in the making.
+            foreach (var pass in DrawPasses) pass.Load(WindowSize());
+            StartTrace.Mark("passes loaded");
             making.GetAwaiter().GetResult();
             StartTrace.Mark("scene ready");
             HostServices.Attach(made.Scene!, options);
-            foreach (var pass in DrawPasses)
-                if (pass is RaylibSceneRenderer sceneRenderer) sceneRenderer.Shadows = !options.NoShadows;
             var ok = RunLoop(made.Scene!, options, made.Audio!, made.AutoFlush!, tracker);
             return ok && made.Scene!.HookExceptions == 0 ? 0 : 1;
         }
@@ -198,6 +201,7 @@ public sealed class DesktopHost : IGameHost
                 scene.Input.ScreenSize = now;
             }
             Raylib.BeginDrawing();
+            foreach (var pass in passes) pass.Prepare(scene, screenSize);
             foreach (var pass in passes)
             {
                 pass.Draw(scene, screenSize);

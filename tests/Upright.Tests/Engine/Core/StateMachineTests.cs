@@ -5,7 +5,7 @@ public class StateMachineTests
 {
     private enum S { First, Second, Third }
 
-    private sealed class Owner
+    private sealed class Owner : Component
     {
         public readonly List<string> Log = [];
         public StateMachine<S> Fsm;
@@ -42,7 +42,7 @@ public class StateMachineTests
         Assert.Equal(S.First, o.Fsm.LastState);
     }
 
-    private sealed class Chain
+    private sealed class Chain : Component
     {
         public readonly List<string> Log = [];
         public StateMachine<S> Fsm;

@@ -351,3 +351,48 @@ public class TemplateLoaderTests
         Assert.Equal(typeof(Elsewhere.Clicker), Assert.Single(loader.LoadTemplate("full.json").Root.Components).Type);
     }
 }
+
+/// <summary>
+/// What content fills is what the generator or the registry named (a build compiled ahead of time keeps only
+/// that): a type hidden from generated code is refused with its name, in every build, instead of working here and
+/// failing only in the published game.
+/// </summary>
+public sealed class UnnamedContentTypeTests
+{
+    private struct Hidden(int depth)
+    {
+        public int depth = depth;
+    }
+
+    private sealed class Holder : Component
+    {
+        public Hidden hidden = new(0);
+        public List<Hidden>? many = null;
+        public EventList<Hidden>? changed = null;
+    }
+
+    [Theory]
+    [InlineData("\"hidden\": { \"depth\": 2 }", "Holder.hidden", "Hidden")]
+    [InlineData("\"many\": [ { \"depth\": 2 } ]", "Holder.many", "Hidden")]
+    [InlineData("\"changed\": null", "Holder.changed", "EventList<Hidden>")]
+    public void A_member_of_a_type_no_one_named_is_refused_with_its_name(string field, string member, string type)
+    {
+        var registry = Loaders.Registry();
+        registry.AddType(typeof(Holder));
+        var loader = new TemplateLoader(new MemoryResources(new()
+        {
+            ["h.json"] = $$"""{ "name": "H", "components": [ { "type": "Holder", {{field}} } ] }""",
+        }), registry);
+
+        var e = Assert.Throws<TemplateException>(() => loader.LoadTemplate("h.json"));
+        Assert.Contains($"{type} is not named by the content generator", e.Message);
+        Assert.Contains(member.Split('.')[1], e.Message);
+    }
+
+    [Fact]
+    public void A_registered_fixture_is_filled_like_a_generated_type()
+    {
+        var loader = Loaders.For(new() { ["p.json"] = """{ "name": "P", "components": [ { "type": "Probe", "count": 3 } ] }""" });
+        Assert.Equal(3, Loaders.Scene().Instantiate(loader.LoadTemplate("p.json")).GetComponent<Probe>()!.count);
+    }
+}

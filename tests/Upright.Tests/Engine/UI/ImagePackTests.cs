@@ -22,6 +22,12 @@ public class ImagePackTests
         Assert.Equal([1, 2, 3], a.Extra);
         Assert.Null(pack.Get("c"));
         Assert.Equal(TwoPictures, ImagePack.Write([a, pack.Get("b")!]));
+        // Read into memory the caller holds: the same bytes, after a description that reads nothing.
+        Assert.Equal((5, 3, 3), (pack.Describe("builtin:a")!.Width, pack.Describe("builtin:a")!.Height, pack.Describe("builtin:a")!.Levels));
+        Assert.Null(pack.Describe("c"));
+        var into = new byte[a.Pixels.Length];
+        Assert.Equal([1, 2, 3], pack.ReadInto("builtin:a", into));
+        Assert.Equal(a.Pixels, into);
     }
 
     [Fact]
@@ -60,6 +66,7 @@ public class ImagePackTests
         var damaged = ImagePack.Read("p", spoilt);
         var e = Assert.Throws<FormatException>(() => damaged.Get("builtin:a"));
         Assert.Contains("image pack 'p': picture 'builtin:a'", e.Message);
+        Assert.Equal(e.Message, Assert.Throws<FormatException>(() => damaged.ReadInto("builtin:a", new byte[64 * 64 * 2 * 2])).Message);
         Assert.Equal(ImagePack.Read("p", bytes).Get("b")!.Pixels, damaged.Get("b")!.Pixels);
     }
 

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.ComponentModel;
 using System.ComponentModel.DataAnnotations;
 using System.Numerics;
@@ -108,8 +109,17 @@ public sealed class OptionsModelTests
     [MemberData(nameof(Unshowable))]
     public void A_member_that_cannot_be_shown_is_named_in_the_error(object options, string message)
     {
-        var e = Assert.Throws<ArgumentException>(() => OptionsModel.Read(options));
+        // Read as its own type, as a caller that holds it typed would.
+        var read = typeof(OptionsModel).GetMethod(nameof(OptionsModel.Read))!.MakeGenericMethod(options.GetType());
+        var e = Assert.Throws<ArgumentException>(() => read.Invoke(null, BindingFlags.DoNotWrapExceptions, null, [options], null));
         Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void An_options_object_passed_as_a_base_type_is_refused_rather_than_shown_without_its_members()
+    {
+        var e = Assert.Throws<ArgumentException>(() => OptionsModel.Read<object>(new SampleOptions()));
+        Assert.Equal("pass the options object as its own type (SampleOptions), not as Object", e.Message);
     }
 }
 

@@ -53,14 +53,16 @@ public class GameOverTests : ProfileTestBase
         Assert.False(g.Game.isTry || g.Game.isPlaying);
     }
 
-    // Where the bottle ended up, by room of the chain (0 the start room, the last the finish room), and the count shown.
+    // Where the bottle ended up, by room of the chain (0 the start room, the last the finish room), and the count
+    // shown with the word after it.
     [Theory]
-    [InlineData(0, "0")]
-    [InlineData(1, "1")]
-    [InlineData(2, "1")]
-    public void An_ended_limit_run_shows_how_many_rooms_the_bottle_reached(int room, string shown)
+    [InlineData(0, "en", "0", "rooms")]
+    [InlineData(1, "en", "1", "room")]
+    [InlineData(2, "en", "1", "room")]
+    [InlineData(1, "cn", "1", "个房间")]
+    public void An_ended_limit_run_shows_how_many_rooms_the_bottle_reached(int room, string lang, string shown, string word)
     {
-        using var g = new ResultGame();
+        using var g = new ResultGame(lang);
         var rooms = WorldControl.Instance!.Rooms;
         Assert.Equal(3, rooms.Count);
         var bottle = BottleControl.Instance!;
@@ -72,6 +74,7 @@ public class GameOverTests : ProfileTestBase
 
         var screen = (GameOverUI)g.Top!;
         Assert.Equal(shown, screen.limitRoomsText!.text);
+        Assert.Equal(word, screen.limitRoomsWord!.GetComponent<Text>()!.text);
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Upright.Tests.Game.World;
@@ -14,7 +12,6 @@ namespace Upright.Tests.Game.World;
 public sealed class ReplayHashTests : ProfileTestBase
 {
     public const string UpdateSwitch = "UPRIGHT_UPDATE_HASHES";
-    private const int PoseEvery = 30;
 
     private static string HashFile => Path.Combine(WinScriptTests.WinsFolder(), "..", "replay-hashes.txt");
 
@@ -54,35 +51,8 @@ public sealed class ReplayHashTests : ProfileTestBase
         Assert.NotEqual(plain, moved);
     }
 
-    /// <summary>SHA-256 of every log line of the run, then the bottle's pose every few frames and at the end.</summary>
-    private static string Trace(int level, Action<LevelRunner>? meddle = null)
-    {
-        var script = InputScript.Load(Path.Combine(WinScriptTests.WinsFolder(), $"level-{level:000}.txt"));
-        var log = new LineSink();
-        var poses = new List<float>();
-        var outcome = LevelRunner.Replay(level, script, log: log, afterFrame: r =>
-        {
-            meddle?.Invoke(r);
-            if (r.Scene.Time.FrameCount % PoseEvery == 0) AddPose(poses, r.Bottle.Transform);
-        });
-        Assert.True(outcome.Won, $"level {level}'s winning script does not win");
-        log.Text.Append(outcome).Append('\n');
-        var bytes = Encoding.UTF8.GetBytes(log.Text.ToString()).Concat(Floats(poses)).ToArray();
-        return Convert.ToHexString(SHA256.HashData(bytes)).ToLowerInvariant();
-    }
-
-    private static void AddPose(List<float> into, Transform t)
-    {
-        var (p, q) = (t.Position, t.Rotation);
-        into.AddRange([p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W]);
-    }
-
-    private static byte[] Floats(List<float> values)
-    {
-        var bytes = new byte[values.Count * 4];
-        for (var i = 0; i < values.Count; i++) BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(i * 4), values[i]);
-        return bytes;
-    }
+    private static string Trace(int level, Action<LevelRunner>? meddle = null) =>
+        ReplayTrace.Hash(level, InputScript.Load(Path.Combine(WinScriptTests.WinsFolder(), $"level-{level:000}.txt")), meddle);
 
     private static Dictionary<string, string> Read()
     {
@@ -106,15 +76,5 @@ public sealed class ReplayHashTests : ProfileTestBase
             .Append($"# Written by {UpdateSwitch}=1 ./test.sh --filter ReplayHashTests; commit it with the change that moved them.\n");
         foreach (var (k, v) in hashes.OrderBy(h => h.Key, StringComparer.Ordinal)) text.Append(k).Append(' ').Append(v).Append('\n');
         File.WriteAllText(HashFile, text.ToString());
-    }
-
-    private sealed class LineSink : ILogSink
-    {
-        public readonly StringBuilder Text = new();
-
-        public void Write(LogLevel level, string text)
-        {
-            lock (Text) Text.Append(level).Append('\t').Append(text).Append('\n');
-        }
     }
 }

@@ -28,6 +28,7 @@ internal static class WindowProcess
         ["steady-frame"] = _ => SceneRendererDesktopTests.SteadyFrameAllocatesNothing(),
         ["canvas"] = a => CanvasDesktopTests.ShowcaseIsDrawn(int.Parse(a[0]), int.Parse(a[1])),
         ["canvas-scaled"] = _ => CanvasDesktopTests.ScaledDisplayRasterisesTextFiner(),
+        ["alpha-only"] = _ => CanvasTexturesDesktopTests.AlphaOnlyDrawsTheSame(),
         ["results"] = a => ResultScreensDesktopTests.ResultScreensAreDrawn(int.Parse(a[0]), int.Parse(a[1]), a[2]),
     };
 
