@@ -41,7 +41,7 @@ internal static class PoolRooms
         R(18, "Cellar", 4).Entry("table").Hop("crate").Kick2("crate", Long).Hop("box_stack").Save().Hop("table").End(),
         R(19, "Gallery", 4).Entry("sofa").Hop("dresser").Hop("shelf_group", y: 1.8).Save().Hop("cupboard").Hop("table").End(),
         R(20, "Nursery", 4).Entry("bed").Hop("pouf").Obstacle("wobbly_chair", 1.1).Kick2("stool", Long).Save().Hop("table").End(),
-        R(21, "Studio", 4).Entry("desk").Hop("stool").Hop("fan_table").Save().Hop("stool").Hop("table").End(),
+        R(21, "Studio", 4).Entry("desk").Hop("stool").Hop("fan_table").Save().Hop("counter").End(),
         R(22, "Garage", 4).Entry("table_long").Hop("crate").Hop("fridge").Save().Hop("crate").Skate().End(),
         R(23, "Balcony", 4).Entry("table").Hop("tilting_shelf", y: 1.6).Hop("wall_shelf", y: 1.85).Save().Hop("cupboard").Hop("dresser").End(),
         R(24, "Classroom", 5).Entry("desk").Hop("chair").Kick2("chair", Long).Hop("chair").Save().Hop("desk").End(),

@@ -287,11 +287,22 @@ internal sealed class RoomBuilder(string id, string name)
     /// </summary>
     public RoomBuilder Toaster(double? t1 = null)
     {
+        var (fromX, fromY) = (restX, restY);
         if (t1 is { } k) Kick2("toaster", k);
         else Hop("toaster");
-        restY += 0.5;
+        if (Stepped)
+        {
+            // The kick comes as the bottle's base drops into the slot's trigger, 0.52 above the top, before it would
+            // have come down in the slot.
+            restY += ToasterTrigger;
+            restX = fromX + Jump.Stepped(restY - fromY, t1);
+        }
+        else restY += 0.5;
         return this;
     }
+
+    /// <summary>How far above the toaster's top the bottle's base is when the slot's trigger kicks it.</summary>
+    public const double ToasterTrigger = 0.52;
 
     /// <summary>A skateboard bench one kick ahead: the bottle lands on the board and rides it to the bench's far end.</summary>
     public RoomBuilder Skate(double? t1 = null)

@@ -13,7 +13,7 @@ internal static class Solve
     public const int LastLevel = 299;
 
     /// <summary>How long the search that keeps every move below the HUD may take before the level is solved without that rule.</summary>
-    private const int InViewReplays = 150;
+    private const int InViewReplays = 300;
     private const int InViewExactNodes = 10;
 
     public static int Run(bool replay, string? levelList, int jobs, string wins, string resources, bool worker, int seed = 1, bool inViewOnly = false)
@@ -30,8 +30,9 @@ internal static class Solve
         var results = new Dictionary<int, string[]>();
         var gate = new object();
         var watch = Stopwatch.StartNew();
-        // One level at a time to each worker: the default chunks leave the last long levels queued behind one another.
-        Parallel.ForEach(Partitioner.Create(levels, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
+        // One level at a time to each worker, the later (longer) levels first: the default chunks leave the last
+        // long levels queued behind one another.
+        Parallel.ForEach(Partitioner.Create(levels.OrderDescending(), EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
         {
             // First with every move kept below the HUD; only a level that cannot be won so is solved again with
             // moves that take the bottle's top behind it (the table's top column names those). Each in a process
