@@ -160,8 +160,7 @@ public sealed class ReactivePropTests
         Assert.Equal(ignore, pop.secondToast.GameObject.Layer);
     }
 
-    [Fact]
-    public void The_candy_machine_touched_at_0_and_3_seconds_stops_at_5_seconds()
+    private static (PropScene, CandyMachine, ParticleSystem) CandyScene()
     {
         var s = new PropScene();
         var machine = s.Box("Candy", Vector3.Zero, Vector3.One);
@@ -170,6 +169,13 @@ public sealed class ReactivePropTests
         var candy = machine.AddComponent<CandyMachine>();
         candy.emitter = sweets;
         machine.SetActive(true);
+        return (s, candy, sweets);
+    }
+
+    [Fact]
+    public void The_candy_machine_touched_at_0_and_3_seconds_stops_at_5_seconds()
+    {
+        var (s, candy, sweets) = CandyScene();
         var other = s.Box("Anything", Vector3.Zero, Vector3.One);
         using var log = Log.Capture();
 
@@ -186,13 +192,8 @@ public sealed class ReactivePropTests
     [Fact]
     public void The_candy_machine_switched_off_and_on_while_pouring_still_stops_when_its_timer_runs_out()
     {
-        var s = new PropScene();
-        var machine = s.Box("Candy", Vector3.Zero, Vector3.One);
-        var sweets = s.Scene.CreateObject("Sweets", machine.Transform).AddComponent<ParticleSystem>();
-        sweets.playOnAwake = false;
-        var candy = machine.AddComponent<CandyMachine>();
-        candy.emitter = sweets;
-        machine.SetActive(true);
+        var (s, candy, sweets) = CandyScene();
+        var machine = candy.GameObject;
 
         Touch(candy, s.Box("Anything", Vector3.Zero, Vector3.One));
         s.Seconds(2f);
