@@ -18,7 +18,7 @@ internal static class HeadlessMeasurements
 
     private static string Speed()
     {
-        var root = RepoRoot();
+        var root = BenchPublish.RepoRoot();
         var parts = new List<string>();
         foreach (var level in Levels)
         {
@@ -131,19 +131,12 @@ internal static class HeadlessMeasurements
         var game = Path.Combine(dir, "upright");
         if (File.Exists(game) && File.GetLastWriteTimeUtc(game) >= File.GetLastWriteTimeUtc(Path.Combine(root, "src/Upright/bin/Release/net10.0/upright.dll")))
             return game;
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         string[] flags = native
             ? ["-p:StripSymbols=true"]
             : ["-p:UprightAot=false", "-p:PublishTrimmed=true", "-p:TrimMode=partial", "-p:SuppressTrimAnalysisWarnings=true"];
-        foreach (var a in new[] { "publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "--self-contained", "true", "-p:DebugType=none" }
+        return BenchPublish.Run(new[] { "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "--self-contained", "true", "-p:DebugType=none" }
                      .Concat(flags)
-                     .Concat(["--artifacts-path", Path.Combine(AppContext.BaseDirectory, name + "-build"), "-o", dir, Path.Combine(root, "src/Upright/Upright.csproj")]))
-            info.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(info)!;
-        _ = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode == 0 && File.Exists(game) ? game : null;
+                     .Concat(["--artifacts-path", Path.Combine(AppContext.BaseDirectory, name + "-build"), "-o", dir, Path.Combine(root, "src/Upright/Upright.csproj")]), game);
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -190,11 +183,4 @@ internal static class HeadlessMeasurements
     }
 
     private static string ScriptFile(string root, int level) => Path.Combine(root, "tests", "levels", "wins", $"level-{level:000}.txt");
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Upright.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("no Upright.sln above the bench's folder");
-    }
 }

@@ -19,22 +19,15 @@ internal static class NativeBench
         var program = Path.Combine(dir, "NativeBench");
         var built = Path.Combine(AppContext.BaseDirectory, "Upright.Bench.dll");
         if (File.Exists(program) && File.GetLastWriteTimeUtc(program) >= File.GetLastWriteTimeUtc(built)) return program;
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "-o", dir,
+        return BenchPublish.Run(new[] { "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "-o", dir,
                                   "--artifacts-path", Path.Combine(AppContext.BaseDirectory, "published-native-bench-build"),
-                                  Path.Combine(RepoRoot(), "bench/NativeBench/NativeBench.csproj") })
-            info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        _ = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode == 0 && File.Exists(program) ? program : null;
+                                  Path.Combine(BenchPublish.RepoRoot(), "bench/NativeBench/NativeBench.csproj") }, program);
     }
 
     /// <summary>The committed replay hashes (tests/levels/replay-hashes.txt) against those the native program gives.</summary>
     private static string ReplayHashes()
     {
-        var root = RepoRoot();
+        var root = BenchPublish.RepoRoot();
         var program = Program();
         if (program == null) return "could not publish bench/NativeBench";
         var committed = File.ReadAllLines(Path.Combine(root, "tests/levels/replay-hashes.txt"))
@@ -57,12 +50,5 @@ internal static class NativeBench
         s.WaitForExit();
         return string.Create(CultureInfo.InvariantCulture,
             $"{same} of {committed.Count} committed replay hashes are the same compiled ahead of time ({string.Join("; ", lines)}); {frame}");
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Upright.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("no Upright.sln above the bench's folder");
     }
 }

@@ -117,16 +117,9 @@ internal static class WorldMeasurements
         var dll = Path.Combine(dir, "Upright.Bench.dll");
         var built = Path.Combine(AppContext.BaseDirectory, "Upright.Bench.dll");
         if (File.Exists(dll) && File.GetLastWriteTimeUtc(dll) >= File.GetLastWriteTimeUtc(built)) return dll;
-        var project = Path.Combine(RepoRoot(), "bench/Upright.Bench/Upright.Bench.csproj");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "--self-contained", "false",
-                                  "-p:PublishReadyToRun=true", "-p:UprightAot=false", "-o", dir, project })
-            info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        _ = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode == 0 && File.Exists(dll) ? dll : null;
+        var project = Path.Combine(BenchPublish.RepoRoot(), "bench/Upright.Bench/Upright.Bench.csproj");
+        return BenchPublish.Run(new[] { "-c", "Release", "--nologo", "-v", "q", "-r", "linux-x64", "--self-contained", "false",
+                                  "-p:PublishReadyToRun=true", "-p:UprightAot=false", "-o", dir, project }, dll);
     }
 
     private static string Figures(double[] values)
@@ -135,12 +128,6 @@ internal static class WorldMeasurements
         return string.Create(CultureInfo.InvariantCulture, $"min {sorted[0]:0.0} / median {sorted[sorted.Length / 2]:0.0} / max {sorted[^1]:0.0}");
     }
 
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Upright.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("no Upright.sln above the bench's folder");
-    }
 
     /// <summary>
     /// The limit-mode restart frame as the player meets it (the new chain built, then the frame whose end removes
