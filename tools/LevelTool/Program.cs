@@ -30,6 +30,7 @@ var seed = new Option<int>("--seed") { Description = "Seed of the game's random 
 var worker = new Option<bool>("--worker") { Hidden = true };
 // A worker's search that counts a move behind the HUD as failed.
 var inViewOnly = new Option<bool>("--in-view-only") { Hidden = true };
+var search = new Option<int>("--search") { Description = "Replays the search below the HUD may take before a level may rise behind it", HelpName = "N", DefaultValueFactory = _ => Solve.InViewReplays };
 
 var root = new RootCommand("LevelTool: authors the world's content and proves every level can be won.");
 foreach (var (name, description) in new[]
@@ -46,8 +47,8 @@ foreach (var (name, description) in new[]
 }
 foreach (var (name, description) in new[] { ("solve", "Finds a winning script for each level and writes it"), ("replay", "Plays the scripts in the wins folder") })
 {
-    var command = new Command(name, description) { levels, jobs, wins, seed, worker, inViewOnly };
-    command.SetAction(parsed => Solve.Run(name == "replay", parsed.GetValue(levels), parsed.GetValue(jobs), parsed.GetValue(wins)!, resources, parsed.GetValue(worker), parsed.GetValue(seed), parsed.GetValue(inViewOnly)));
+    var command = new Command(name, description) { levels, jobs, wins, seed, worker, inViewOnly, search };
+    command.SetAction(parsed => Solve.Run(name == "replay", parsed.GetValue(levels), parsed.GetValue(jobs), parsed.GetValue(wins)!, resources, parsed.GetValue(worker), parsed.GetValue(seed), parsed.GetValue(inViewOnly), parsed.GetValue(search)));
     root.Subcommands.Add(command);
 }
 var pairs = new Command("pairs", "Every pair of limit-mode rooms must be winnable") { jobs };

@@ -13,10 +13,9 @@ internal static class Solve
     public const int LastLevel = 299;
 
     /// <summary>How long the search that keeps every move below the HUD may take before the level is solved without that rule.</summary>
-    private const int InViewReplays = 300;
-    private const int InViewExactNodes = 10;
+    public const int InViewReplays = 300;
 
-    public static int Run(bool replay, string? levelList, int jobs, string wins, string resources, bool worker, int seed = 1, bool inViewOnly = false)
+    public static int Run(bool replay, string? levelList, int jobs, string wins, string resources, bool worker, int seed = 1, bool inViewOnly = false, int search = InViewReplays)
     {
         List<int> levels;
         try { levels = ParseLevels(levelList ?? $"0-{LastLevel}"); }
@@ -25,7 +24,12 @@ internal static class Solve
             Console.Error.WriteLine($"LevelTool: --levels: {e.Message}");
             return 2;
         }
-        if (worker) return RunWorker(replay, levels, wins, seed, inViewOnly);
+        if (search < 1)
+        {
+            Console.Error.WriteLine("LevelTool: --search wants a number of replays of 1 or more");
+            return 2;
+        }
+        if (worker) return RunWorker(replay, levels, wins, seed, inViewOnly, search);
 
         var results = new Dictionary<int, string[]>();
         var gate = new object();
@@ -37,8 +41,8 @@ internal static class Solve
             // First with every move kept below the HUD; only a level that cannot be won so is solved again with
             // moves that take the bottle's top behind it (the table's top column names those). Each in a process
             // of its own: a search leaves the game's statics as it found them only at the process's end.
-            var line = RunChild(replay, level, wins, seed, inViewOnly: !replay);
-            if (!replay && line[0] != "RESULT") line = RunChild(replay, level, wins, seed, inViewOnly: false);
+            var line = RunChild(replay, level, wins, seed, search, inViewOnly: !replay);
+            if (!replay && line[0] != "RESULT") line = RunChild(replay, level, wins, seed, search, inViewOnly: false);
             lock (gate)
             {
                 results[level] = line;
@@ -104,7 +108,7 @@ internal static class Solve
         return failed.Count == 0 ? 0 : 1;
     }
 
-    private static string[] RunChild(bool replay, int level, string wins, int seed, bool inViewOnly)
+    private static string[] RunChild(bool replay, int level, string wins, int seed, int search, bool inViewOnly)
     {
         var self = typeof(Solve).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet")
@@ -113,7 +117,7 @@ internal static class Solve
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { self, replay ? "replay" : "solve", "--worker", "--levels", level.ToString(CultureInfo.InvariantCulture), "--wins", wins, "--seed", seed.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { self, replay ? "replay" : "solve", "--worker", "--levels", level.ToString(CultureInfo.InvariantCulture), "--wins", wins, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--search", search.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         if (inViewOnly) psi.ArgumentList.Add("--in-view-only");
         using var p = Process.Start(psi)!;
@@ -124,7 +128,7 @@ internal static class Solve
         return line?.Split('\t') ?? ["FAIL", level.ToString(CultureInfo.InvariantCulture), "worker exited with", p.ExitCode.ToString(CultureInfo.InvariantCulture), errors.Result.Split('\n').FirstOrDefault() ?? ""];
     }
 
-    private static int RunWorker(bool replay, List<int> levels, string wins, int seed, bool inViewOnly)
+    private static int RunWorker(bool replay, List<int> levels, string wins, int seed, bool inViewOnly, int search)
     {
         Directory.CreateDirectory(wins);
         var failed = 0;
@@ -157,7 +161,7 @@ internal static class Solve
             }
             var trace = Environment.GetEnvironmentVariable("LEVELTOOL_TRACE") != null ? Console.Out : null;
             var solver = inViewOnly
-                ? new LevelSolver(level, trace, seed: seed, inViewOnly: true, maxReplays: InViewReplays, maxExactNodes: InViewExactNodes)
+                ? new LevelSolver(level, trace, seed: seed, inViewOnly: true, maxReplays: search, maxExactNodes: Math.Max(10, search / 30))
                 : new LevelSolver(level, trace, seed: seed);
             var solution = solver.Solve();
             var (replays, trials) = (solver.Replays, solver.Trials);
