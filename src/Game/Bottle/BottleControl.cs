@@ -143,7 +143,8 @@ public sealed partial class BottleControl : Component
         if (GameManager.Instance is { } gm) gm.isPlaying = true;
 
         double now = Time.WallClockMilliseconds;
-        if (now - lastTriggerTime < KickGuardMilliseconds)
+        // A wall clock set back since the last kick reads as time gone by, not as a wait until it catches up.
+        if (now >= lastTriggerTime && now - lastTriggerTime < KickGuardMilliseconds)
         {
             Log.Info("时间不足两秒");
             return;

@@ -32,11 +32,12 @@ internal sealed class TuningRoomFixture : IDisposable
     public readonly BottleControl Bottle;
     private readonly ISettingsStore previousStore = GameData.Store;
 
-    public TuningRoomFixture(int seed = 7)
+    /// <param name="clock">The scene's clock instead of <see cref="Clock"/>; the frames then do not move it.</param>
+    public TuningRoomFixture(int seed = 7, IClock? clock = null)
     {
         GameData.UseStore(new MemorySettingsStore());
         GameData.Reset();
-        Scene = new Scene(new SceneServices { Clock = Clock, Random = new GameRandom(seed), Audio = Audio })
+        Scene = new Scene(new SceneServices { Clock = clock ?? Clock, Random = new GameRandom(seed), Audio = Audio })
         {
             RethrowHookExceptions = true,
         };

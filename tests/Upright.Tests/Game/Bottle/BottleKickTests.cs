@@ -39,6 +39,36 @@ public sealed class BottleKickTests : IDisposable
         Assert.Equal(2, f.Bottle.Jumps);
     }
 
+    private sealed class SetClock : IClock
+    {
+        public long UnixMilliseconds { get; set; } = 1_767_225_600_000;
+        public double RealSeconds => 0;
+    }
+
+    // A wall clock set back (by hand, or by the time service) must not hold every kick until it catches up again.
+    [Theory]
+    [InlineData(-3_600_000L, true)]
+    [InlineData(-1_000L, true)]
+    [InlineData(150L, false)]
+    [InlineData(250L, true)]
+    public void The_guard_takes_a_wall_clock_set_back_for_time_gone_by(long step, bool secondKick)
+    {
+        var clock = new SetClock();
+        using var g = new TuningRoomFixture(clock: clock);
+        g.Aloft();
+        g.Bottle.Kick();
+        g.Frames(3);
+        clock.UnixMilliseconds += step;
+        g.Bottle.Kick();
+        Assert.Equal(secondKick ? 2 : 1, g.Bottle.Jumps);
+
+        // The guard then counts from the clock as it now reads.
+        g.Bottle.ResetJumps();
+        clock.UnixMilliseconds += 100;
+        g.Bottle.Kick();
+        Assert.Equal(secondKick ? 0 : 1, g.Bottle.Jumps);
+    }
+
     [Fact]
     public void A_third_tap_in_one_flight_is_refused_but_restarts_the_window()
     {
