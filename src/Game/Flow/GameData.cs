@@ -97,9 +97,11 @@ public sealed partial class GameData
         OnChangeGems?.Invoke(Gems);
     }
 
-    /// <summary>False, changing nothing, when the balance would go below 0; otherwise deducts and saves.</summary>
+    /// <summary>False, changing nothing, when the balance would go below 0 or the amount is negative; otherwise deducts and saves.</summary>
     public bool DeductGems(int amount)
     {
+        // A negative amount would pay gems while reporting a deduction.
+        if (amount < 0) return false;
         var left = (long)Gems - amount;
         if (left < 0) return false;
         Gems = Saturate(left);

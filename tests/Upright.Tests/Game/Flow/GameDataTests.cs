@@ -146,14 +146,19 @@ public sealed class GameDataTests : ProfileTestBase
         Assert.Equal(["deduct 30", "gems 70"], journal);
     }
 
-    [Fact]
-    public void A_refused_deduction_raises_and_saves_nothing()
+    [Theory]
+    [InlineData(5, 6)]
+    // A deduction that would raise the balance is no deduction.
+    [InlineData(5, -5)]
+    [InlineData(0, int.MinValue)]
+    public void A_refused_deduction_raises_and_saves_nothing(int gems, int amount)
     {
         var p = GameData.Instance;
-        p.Gems = 5;
+        p.Gems = gems;
         var before = StoredText;
         var journal = Journal(p);
-        Assert.False(p.DeductGems(6));
+        Assert.False(p.DeductGems(amount));
+        Assert.Equal(gems, p.Gems);
         Assert.Empty(journal);
         Assert.Equal(before, StoredText);
     }
