@@ -4,6 +4,9 @@ namespace Upright.Game.Ads;
 /// <summary>What the native layer calls back. Safe to call from any thread: the reply is queued for the main thread.</summary>
 public sealed class ExActivityListener
 {
+    /// <summary>The Android interface the phone's ads layer calls back through; a phone build's proxy implements it.</summary>
+    public const string AndroidInterface = "com.kvrb.dotn.pmel.ExActivityListener";
+
     private readonly AdsManagerInfo owner;
 
     internal ExActivityListener(AdsManagerInfo owner) => this.owner = owner;
