@@ -9,6 +9,7 @@ internal sealed record Part(string Name, string Mesh, double X, double Y, double
     /// <summary>The part is also a collider (a cupboard's body, a lamp's pole).</summary>
     public bool Solid { get; init; }
     public double Emissive { get; init; }
+    public double RotX { get; init; }
     public double RotZ { get; init; }
     public double RotY { get; init; }
 }
@@ -106,7 +107,7 @@ internal sealed class Furniture
     {
         var comps = new JsonArray { Renderer(p.Mesh, p.Color, p.Emissive) };
         if (p.Solid) { comps.Add(Obj(("type", "BoxCollider"))); comps.Add(LandingSound()); }
-        JsonNode? rot = p.RotZ != 0 || p.RotY != 0 ? V3(0, p.RotY, p.RotZ) : null;
+        JsonNode? rot = p.RotX != 0 || p.RotZ != 0 || p.RotY != 0 ? V3(p.RotX, p.RotY, p.RotZ) : null;
         return Obj(("name", p.Name), ("position", V3(p.X, p.Y, p.Z)), ("rotation", rot), ("scale", V3(p.W, p.H, p.D)), ("components", comps));
     }
 
@@ -249,8 +250,9 @@ internal static class FurnitureCatalogue
         }
         if (porthole)
         {
-            f.Parts.Add(new Part("Ring", "Cylinder", 0, h * 0.45, -d / 2 - 0.01, 0.48, 0.02, 0.48, trim) { RotY = 0 });
-            f.Parts.Add(new Part("Glass", "Cylinder", 0, h * 0.45, -d / 2 - 0.02, 0.36, 0.02, 0.36, Palette.ScreenBlue));
+            // Cylinders stand on y: a quarter turn about x sets the door's discs on the front face.
+            f.Parts.Add(new Part("Ring", "Cylinder", 0, h * 0.45, -d / 2 - 0.01, 0.48, 0.02, 0.48, trim) { RotX = 90 });
+            f.Parts.Add(new Part("Glass", "Cylinder", 0, h * 0.45, -d / 2 - 0.02, 0.36, 0.02, 0.36, Palette.ScreenBlue) { RotX = 90 });
             f.Parts.Add(new Part("Panel", "Box", 0, h - 0.08, -d / 2 - 0.005, w - 0.04, 0.1, 0.01, Palette.Charcoal));
         }
         for (var i = 0; i < drawers; i++)
@@ -385,8 +387,9 @@ internal static class FurnitureCatalogue
         var f = Add(new Furniture { Id = "bed", Name = "Bed", Kind = SurfaceKind.Fabric, HalfWidth = w / 2, Height = head });
         f.Parts.Add(new Part("Frame", "Box", 0, 0.2, 0, w, 0.25, d, Palette.Oak));
         f.Parts.Add(new Part("Mattress", "Box", 0.05, 0.43, 0, w - 0.14, 0.22, d - 0.06, Palette.White));
-        f.Parts.Add(new Part("Blanket", "Box", 0.3, 0.5, 0, w - 0.7, 0.1, d - 0.02, Palette.Mustard));
-        f.Parts.Add(new Part("Pillow", "Box", -w / 2 + 0.35, 0.6, 0.1, 0.4, 0.12, 0.6, Palette.Cream));
+        // The pillow lies against the headboard, the blanket runs from it to the open end.
+        f.Parts.Add(new Part("Blanket", "Box", -0.25, 0.5, 0, w - 0.75, 0.1, d - 0.02, Palette.Mustard));
+        f.Parts.Add(new Part("Pillow", "Box", w / 2 - 0.35, 0.6, 0.1, 0.4, 0.12, 0.6, Palette.Cream));
         // The headboard at the far end is a wall to hop over or a narrow perch.
         f.Parts.Add(new Part("Headboard", "Box", w / 2 - 0.06, head / 2, 0, 0.12, head, d, Palette.OakDark) { Solid = true });
         f.Tops.Add(new Surface(top, -w / 2, w / 2 - 0.12, d - 0.1));

@@ -23,7 +23,7 @@ internal static class PoolRooms
         R(0, "Hallway", 1).Entry("table").Hop("table").Save().Hop("desk").End().Decor("plant", 3.2),
         R(1, "DiningRoom", 1).Entry("table_long").Hop("pouf").Hop("table").End().Decor("floor_lamp", 4.0),
         R(2, "LivingRoom", 1).Entry("tv_set").Hop("coffee_table").Save().Hop("armchair").Hop("table").End().Decor("plant", 1.0),
-        R(3, "Kitchen", 2).Entry("counter").Hop("washer").Save().Toaster().Hop("counter").Kick2("table", Long).End().Decor("plant", 7.2),
+        R(3, "Kitchen", 2).Entry("counter").Hop("washer").Save().Toaster().Hop("counter").Kick2("table", Long).End().Decor("plant", 10.9),
         R(4, "Study", 2).Entry("desk").Kick2("table", Long).Hop("speaker").Save().Hop("desk").End().Decor("floor_lamp", 3.2),
         R(5, "Bedroom", 2).Entry("bed").Hop("side_table").Save().Hop("dresser").Hop("lamp_table").Hop("table").End(),
         R(6, "Storage", 2).Entry("table").Hop("crate").Hop("robot_cleaner").Hop("box_big").Save().Kick2("table", Long).End().Decor("toy_ball", 2.5),

@@ -51,8 +51,8 @@ internal static class PropPieces
     }
 
     private static JsonObject P(Furniture f, string name, string mesh, double x, double y, double z, double w, double h, double d, string color,
-        double emissive = 0, bool solid = false, double rotZ = 0) =>
-        f.PartNode(new Part(name, mesh, x, y, z, w, h, d, color) { Emissive = emissive, Solid = solid, RotZ = rotZ });
+        double emissive = 0, bool solid = false, double rotZ = 0, double rotX = 0, double rotY = 0) =>
+        f.PartNode(new Part(name, mesh, x, y, z, w, h, d, color) { Emissive = emissive, Solid = solid, RotZ = rotZ, RotX = rotX, RotY = rotY });
 
     /// <summary>An invisible landing collider with its light cap, the way every top is made; extra components go on the collider.</summary>
     private static JsonObject[] Top(Furniture f, string name, double cx, double top, double w, double d, params JsonNode?[] extra)
@@ -92,6 +92,12 @@ internal static class PropPieces
         return Obj(("name", f.Name), ("components", ArrOf(comps)), ("children", ArrOf(all)));
     }
 
+    // The rails are screwed to the wall (its face is 1.2 behind the pieces' line); an arm under the shelf reaches back
+    // to them, low enough to show below the board's front edge.
+    private const double RailZ = 1.18;
+
+    private static JsonObject Runner(Furniture f) => P(f, "Runner", "Box", 0, -0.12, 0.58, 0.5, 0.12, 1.16, Palette.Charcoal);
+
     // A shelf on a rail that slides along it (or up and down it); what stands on it rides along.
     private static Furniture SlidingShelf(string id, string name, bool vertical)
     {
@@ -108,11 +114,11 @@ internal static class PropPieces
                 var shelf = With(Node("Shelf", 0, 0, 0, Kinematic(), mover),
                     [P(f, "Board", "Box", 0, -0.03, 0.1, w, 0.06, d, Palette.Teal),
                      P(f, "Edge", "Box", 0, -0.03, -0.31, w, 0.07, 0.02, Palette.TealLight),
-                     P(f, "Runner", "Box", 0, -0.08, 0.75, 0.5, 0.06, 0.3, Palette.Charcoal),
+                     Runner(f),
                      .. Top(f, "Landing", 0, 0, w, d)]);
                 JsonNode rail = vertical
-                    ? P(f, "Rail", "Box", 0, 0, 0.95, 0.08, 0.9, 0.05, Palette.Steel)
-                    : P(f, "Rail", "Box", 0, -0.08, 0.95, w + 0.5, 0.06, 0.05, Palette.Steel);
+                    ? P(f, "Rail", "Box", 0, -0.1, RailZ, 0.14, 0.9, 0.04, Palette.Steel)
+                    : P(f, "Rail", "Box", 0, -0.12, RailZ, w + 0.5, 0.16, 0.04, Palette.Steel);
                 return Root(f, 0, [rail, shelf]);
             },
         };
@@ -128,7 +134,9 @@ internal static class PropPieces
             Tops = { new Surface(0, -w / 2, w / 2, d) },
             Custom = f => Root(f, 0,
             [
-                P(f, "Hinge", "Cylinder", -w / 2 + 0.05, -0.06, 0.6, 0.08, 0.9, 0.08, Palette.Charcoal, rotZ: 0),
+                // The board turns about its middle: the pin runs from there back to a plate on the wall.
+                P(f, "Hinge", "Cylinder", 0, -0.1, 0.58, 0.1, 1.16, 0.1, Palette.Charcoal, rotX: 90),
+                P(f, "Plate", "Box", 0, -0.1, 1.18, 0.26, 0.26, 0.04, Palette.Steel),
                 With(Node("Shelf", 0, 0, 0, Kinematic(), Obj(("type", "BreakRightMover"), ("angleTurn", -8), ("timeAnim", 3))),
                     [P(f, "Board", "Box", 0, -0.03, 0.1, w, 0.06, d, Palette.PineDark),
                      P(f, "Crack", "Box", 0.25, 0, -0.29, 0.02, 0.065, 0.04, Palette.WalnutDark),
@@ -147,7 +155,7 @@ internal static class PropPieces
             Tops = { new Surface(0, -w / 2, w / 2, d) },
             Custom = f => Root(f, 0,
             [
-                P(f, "Rail", "Box", 0, -0.08, 0.95, w + 0.5, 0.06, 0.05, Palette.Steel),
+                P(f, "Rail", "Box", 0, -0.12, RailZ, w + 0.5, 0.16, 0.04, Palette.Steel),
                 With(Node("Shelf", 0, 0, 0, Kinematic(),
                         Obj(("type", "HorizontalMover"), ("enabled", false), ("minX", -0.2), ("maxX", 0.2)),
                         Obj(("type", "VerticalMover"), ("enabled", false), ("minY", -0.1), ("maxY", 0.1)),
@@ -155,6 +163,7 @@ internal static class PropPieces
                         Obj(("type", "ShelfObject"), ("mode", "HorizontalMove"), ("movers", Arr(Mover("HorizontalMover"), Mover("VerticalMover"), Mover("BreakRightMover"))))),
                     [P(f, "Board", "Box", 0, -0.03, 0.1, w, 0.06, d, Palette.Mustard),
                      P(f, "Stripe", "Box", 0, -0.03, -0.31, w, 0.07, 0.02, Palette.Terracotta),
+                     Runner(f),
                      .. Top(f, "Landing", 0, 0, w, d)]),
             ]),
         };
@@ -204,16 +213,26 @@ internal static class PropPieces
                         Obj(("type", "SkateboardMover"), ("destination", Ref("Destination")), ("duration", 2))),
                     [P(f, "Deck", "Box", 0, 0.08, 0, 0.8, 0.04, 0.26, Palette.Terracotta),
                      P(f, "Grip", "Box", 0, 0.101, 0, 0.74, 0.005, 0.22, Palette.Charcoal),
-                     P(f, "Wheel", "Cylinder", -0.28, 0.03, -0.1, 0.06, 0.04, 0.06, Palette.Cream),
-                     P(f, "Wheel", "Cylinder", 0.28, 0.03, -0.1, 0.06, 0.04, 0.06, Palette.Cream),
-                     P(f, "Wheel", "Cylinder", -0.28, 0.03, 0.1, 0.06, 0.04, 0.06, Palette.Cream),
-                     P(f, "Wheel", "Cylinder", 0.28, 0.03, 0.1, 0.06, 0.04, 0.06, Palette.Cream),
-                     .. Top(f, "Ride", 0, 0.12, 0.8, 0.6)]),
+                     P(f, "Wheel", "Cylinder", -0.28, 0.03, -0.1, 0.06, 0.04, 0.06, Palette.Cream, rotX: 90),
+                     P(f, "Wheel", "Cylinder", 0.28, 0.03, -0.1, 0.06, 0.04, 0.06, Palette.Cream, rotX: 90),
+                     P(f, "Wheel", "Cylinder", -0.28, 0.03, 0.1, 0.06, 0.04, 0.06, Palette.Cream, rotX: 90),
+                     P(f, "Wheel", "Cylinder", 0.28, 0.03, 0.1, 0.06, 0.04, 0.06, Palette.Cream, rotX: 90),
+                     .. Ride(f)]),
             ]),
         };
     }
 
+    // The landing is wider than the deck so the bottle is caught, but its light cap shows the deck itself.
+    private static JsonObject[] Ride(Furniture f)
+    {
+        var ride = Top(f, "Ride", 0, 0.12, 0.8, 0.6);
+        ride[1]["scale"] = V3(0.8, 0.014, 0.26);
+        return ride;
+    }
+
     // A table with a fan at its far edge blowing along +x over the gap: the bottle flies further through the wind.
+    private const double FanTurn = 45;
+
     private static Furniture DeskFan()
     {
         const double w = 1.6, top = 0.85;
@@ -234,9 +253,10 @@ internal static class PropPieces
                         Obj(("type", "DeskFanBlow"), ("maxDistance", 2), ("blowPower", 10), ("windBlowParticles", Ref("Fan/Wind")))),
                     P(f, "Base", "Cylinder", 0, 0.02, 0, 0.3, 0.04, 0.3, Palette.White),
                     P(f, "Neck", "Cylinder", 0, 0.18, 0, 0.05, 0.3, 0.05, Palette.White),
-                    P(f, "Guard", "Cylinder", 0.04, 0.38, 0, 0.46, 0.04, 0.46, Palette.Steel, rotZ: 90),
-                    // The blades face +x; they spin about their own z, which points along it.
-                    With(Obj(("name", "Blades"), ("position", V3(0.05, 0.38, 0)), ("rotation", V3(0, 90, 0)),
+                    // The head is turned half way to the camera so it reads as a fan; the wind still blows along +x.
+                    P(f, "Guard", "Cylinder", 0.04, 0.38, 0, 0.46, 0.04, 0.46, Palette.Steel, rotZ: 90, rotY: FanTurn),
+                    // The blades sit just in front of the guard and spin about their own z, which points out of it.
+                    With(Obj(("name", "Blades"), ("position", V3(0.061, 0.38, -0.021)), ("rotation", V3(0, 90 + FanTurn, 0)),
                             ("components", Arr(Obj(("type", "ObjectRotate"), ("angle", 720))))),
                         [P(f, "Blade", "Box", 0, 0.1, 0, 0.08, 0.2, 0.01, Palette.TealLight),
                          P(f, "Blade", "Box", 0.087, -0.05, 0, 0.08, 0.2, 0.01, Palette.TealLight, rotZ: 120),
@@ -336,7 +356,7 @@ internal static class PropPieces
                 var root = Root(f, h,
                 [
                     P(f, "Cabinet", "Box", 0, h / 2, 0, w, h, 0.6, Palette.Charcoal, solid: true),
-                    P(f, "Tweeter", "Cylinder", 0, h - 0.22, -0.31, 0.16, 0.02, 0.16, Palette.Steel),
+                    P(f, "Tweeter", "Cylinder", 0, h - 0.22, -0.31, 0.16, 0.02, 0.16, Palette.Steel, rotX: 90),
                     With(Obj(("name", "Cone"), ("position", V3(0, h * 0.4, -0.31))),
                         Obj(("name", "Ring"), ("rotation", V3(90, 0, 0)), ("scale", V3(0.5, 0.02, 0.5)),
                             ("components", Arr(Obj(("type", "MeshRenderer"), ("mesh", "Cylinder"), ("color", Palette.Steel))))),
@@ -498,11 +518,12 @@ internal static class PropPieces
                     ("transitions", Arr(Obj(("from", "Any"), ("trigger", "onCollide"), ("to", "Swing")))));
                 var tubes = new List<JsonNode?>
                 {
-                    P(f, "String", "Cylinder", 0, -0.25, 0, 0.01, 0.5, 0.01, Palette.Charcoal),
-                    P(f, "Cap", "Cylinder", 0, -0.5, 0, 0.22, 0.03, 0.22, Palette.Walnut),
+                    // Thick enough to read in a portrait window from the camera's distance.
+                    P(f, "String", "Cylinder", 0, -0.25, 0, 0.03, 0.5, 0.03, Palette.Charcoal),
+                    P(f, "Cap", "Cylinder", 0, -0.5, 0, 0.36, 0.05, 0.36, Palette.Walnut),
                 };
                 for (var i = 0; i < 4; i++)
-                    tubes.Add(P(f, "Tube", "Cylinder", -0.075 + i * 0.05, -0.7 - (i % 2) * 0.05, 0, 0.025, 0.36 - i * 0.04, 0.025, Palette.Steel));
+                    tubes.Add(P(f, "Tube", "Cylinder", -0.12 + i * 0.08, -0.7 - (i % 2) * 0.05, 0, 0.065, 0.36 - i * 0.04, 0.065, Palette.Steel));
                 return Obj(("name", f.Name),
                     ("components", Arr(Obj(("type", "Animator"), ("controller", Asset("furniture/anim/chime_swing.json", swing))))),
                     ("children", Arr(
