@@ -12,8 +12,12 @@ internal static class Solve
 {
     public const int LastLevel = 299;
 
-    /// <summary>How long the search that keeps every move below the HUD may take before the level is solved without that rule.</summary>
-    public const int InViewReplays = 300;
+    /// <summary>
+    /// How long the search that keeps every move below the HUD may take before the level is solved without that
+    /// rule. Long chains need the room: most of their dead ends are only passed by trying a place's moves again
+    /// from launch, and those tries are allowed one in thirty replays.
+    /// </summary>
+    public const int InViewReplays = 2000;
 
     public static int Run(bool replay, string? levelList, int jobs, string wins, string resources, bool worker, int seed = 1, bool inViewOnly = false, int search = InViewReplays)
     {

@@ -87,6 +87,38 @@ public class GameFlowTests : ProfileTestBase
         Assert.DoesNotContain(log.Entries, e => e.Text == "GamePlay_Enter...");
     }
 
+    [Fact]
+    public void The_run_wide_flags_follow_the_run_and_a_start_during_play_still_asks_for_an_interstitial()
+    {
+        using var game = new MenuHudGame(Store, table: "");
+        AdsManagerInfo.Instance!.isAndroid = true; // the interstitial then goes out as a command that no one takes
+        using var log = Log.Capture();
+        const string interstitial = "no native ads layer to take {\"cmd\":\"7\"}";
+
+        game.Game.StartGame();
+        game.Step();
+        Assert.False(game.Game.isPlaying);
+        game.Game.StartGame();
+        Assert.Equal(2, log.Count(interstitial));
+
+        // Even a kick the repeat guard refuses counts as playing.
+        game.Bottle.Kick();
+        game.Game.isPlaying = false;
+        game.Bottle.Kick();
+        Assert.Equal(1, game.Bottle.Jumps);
+        Assert.True(game.Game.isPlaying);
+
+        game.Game.gamePlay.OnBottleCrashed();
+        Assert.IsType<SecondChanceScreen>(game.Screens.TopScreen);
+        Assert.False(game.Game.isPlaying);
+
+        game.Game.isSwitchAnim = true;
+        game.Game.LevelRevive();
+        Assert.False(game.Game.isSwitchAnim);
+        Assert.Equal(Top.GamePlay, game.Game.CurrentState);
+        Assert.Equal(2, log.Count(interstitial)); // a revive asks for none
+    }
+
     [Theory]
     [InlineData(5, true, 6)]
     [InlineData(298, true, 299)]
