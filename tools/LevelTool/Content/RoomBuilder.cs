@@ -39,6 +39,7 @@ internal sealed class RoomBuilder(string id, string name)
     public const double WallZ = 1.2;
     public const double WallHeight = 9;
     public const double FloorFront = -3.2;
+    public const double ApronDepth = 6;
     public const double DecorZ = 0.78;
 
     /// <summary>
@@ -410,6 +411,8 @@ internal sealed class RoomBuilder(string id, string name)
             Box("Pillar", 0, WallHeight / 2, WallZ - 0.12, 0.32, WallHeight, 0.24, Palette.Cream),
             // A millimetre proud of the floor's top and front, so the faces do not fight.
             Box("FloorEdge", length / 2, -0.019, FloorFront + 0.019, length, 0.04, 0.04, Palette.WalnutDark),
+            // Below the floor's front face, drawn only: a window taller than about 1:1.95 looks under the floor.
+            Box("Apron", length / 2, -0.48 - ApronDepth / 2, FloorFront + 0.019, length, ApronDepth, 0.04, Palette.WalnutDark),
         };
         foreach (var d in WallDecor()) parts.Add(d);
         return Obj(("name", "Shell"), ("children", parts));

@@ -55,6 +55,32 @@ public class SkinTrialTests : ProfileTestBase
     }
 
     [Fact]
+    public void Back_from_the_shop_the_menu_card_offers_anew_after_the_double_unlock_won_its_bottle()
+    {
+        // Bottle18 is the page's only bottle to win, so the double unlock wins the bottle the card offers.
+        using var shop = new ShopGame(Store, p =>
+        {
+            p.Gems = 2000;
+            foreach (var t in new[] { EBottleType.Bottle27, EBottleType.Bottle28, EBottleType.Bottle29, EBottleType.Bottle30,
+                         EBottleType.Bottle31, EBottleType.Bottle32, EBottleType.Bottle33, EBottleType.Bottle34 })
+                p.SetIsUnlockedBottle(t, true);
+        }, open: false);
+        var card = shop.Game.Component<XianDingManager>(MenuCard);
+        Assert.Equal(EBottleType.Bottle18, card.tryBottle!.bottleType);
+        shop.Open();
+        shop.Click("Bottom/DoubleUnlockRandomButton");
+        Assert.True(shop.Profile.IsBottleUnlocked(EBottleType.Bottle18));
+        // Something left to offer, as after a lock-all from the debug panel.
+        shop.Profile.SetIsUnlockedBottle(EBottleType.Bottle30, false);
+
+        shop.Click("CloseButton");
+
+        Assert.True(shop.Game.Visible(MenuCard));
+        Assert.Equal(EBottleType.Bottle30, card.tryBottle!.bottleType);
+        Assert.Equal(card.bottlesSettings!.GetBottleData(EBottleType.Bottle30)!.bottleTemplate.Name, Offered(card.parentRoot).Name);
+    }
+
+    [Fact]
     public void With_nothing_left_to_offer_the_card_shows_no_model_and_keeps_its_last_offer()
     {
         using var game = new MenuHudGame(Store);
