@@ -208,6 +208,24 @@ public class ConsentTests : ProfileTestBase
         Assert.Equal(["Select"], ShownPages(Open(next)));
     }
 
+    [Theory]
+    [InlineData("egg")]
+    [InlineData("box")]
+    public void A_reward_view_covers_the_banner_so_a_tap_there_opens_no_screen_beneath_the_view(string view)
+    {
+        using var game = new MenuHudGame(Store, table: "");
+        var banner = GdprWarning.Instance!;
+        Assert.True(banner.IsShown);
+        if (view == "egg") EggRewardManager.instance!.ShowScreen();
+        else BoxRewardManager.instance!.ShowBegin();
+        game.Step();
+
+        game.Click("Game/Canvas/GdprBanner/Banner");
+
+        Assert.True(banner.IsShown);
+        Assert.IsType<MainMenuUI>(game.Screens.TopScreen);
+    }
+
     [Fact]
     public void The_banner_shown_again_pushes_the_interface_down_by_its_own_height()
     {
