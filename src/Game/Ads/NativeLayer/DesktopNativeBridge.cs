@@ -71,6 +71,9 @@ public sealed class DesktopNativeBridge : INativeBridge, IDisposable
 
     internal void ReportInterstitialClosed() => Post(() => Reply(Const.CMD_CLOSE_INTERSTITIAL, true, resume: true));
 
+    /// <summary>A tap on the interstitial's button; the game takes it in but acts on none of it.</summary>
+    internal void ReportInterstitialClicked() => Post(() => Reply(Const.CMD_CLICK_INTERSTITIAL, true, resume: false));
+
     /// <summary>What a phone's network answers when it has no interstitial ready: a close without success.</summary>
     internal void ReportNoInterstitial() => Post(() => Reply(Const.CMD_CLOSE_INTERSTITIAL, false, resume: false));
 

@@ -20,6 +20,12 @@ public sealed partial class NativeOverlay : Component
     /// <summary>The privacy notice; optional, a layer without one only opens the web page.</summary>
     public GameObject? privacyNotice;
 
+    /// <summary>The short thank-you after a tap on an ad's button; optional.</summary>
+    public GameObject? clickNotice;
+
+    /// <summary>Seconds of real time the thank-you stays up.</summary>
+    public float clickNoticeSeconds = 2.5f;
+
     /// <summary>Seconds until a video counts as watched; the layer's settings replace it.</summary>
     public float videoSeconds = NativeLayerSettings.DefaultVideoSeconds;
 
@@ -35,6 +41,7 @@ public sealed partial class NativeOverlay : Component
 
     private Showing showing;
     private bool awaitingReply;
+    private float noticeLeft;
 
     /// <summary>True while a full-window ad covers the game or its reply has not reached the game yet.</summary>
     public bool IsBlockingInput => showing != Showing.None || awaitingReply;
@@ -43,6 +50,7 @@ public sealed partial class NativeOverlay : Component
     public bool IsInterstitialShowing => showing == Showing.Interstitial;
     public bool IsBannerShowing => banner.ActiveSelf;
     public bool IsPrivacyNoticeShowing => showing == Showing.PrivacyNotice;
+    public bool IsClickNoticeShowing => clickNotice is { } notice && notice.ActiveSelf;
 
     protected override void Awake()
     {
@@ -50,6 +58,7 @@ public sealed partial class NativeOverlay : Component
         interstitial.SetActive(false);
         banner.SetActive(false);
         privacyNotice?.SetActive(false);
+        clickNotice?.SetActive(false);
     }
 
     protected override void Start()
@@ -67,6 +76,8 @@ public sealed partial class NativeOverlay : Component
         // Time behind a full-window ad is not play.
         if (showing == Showing.None) pacing?.AddPlay(Time.UnscaledDeltaTime);
         if (showing == Showing.Video) AdvanceVideo(Time.UnscaledDeltaTime);
+        // Real time, like the video: the thank-you must go even while the game waits.
+        if (IsClickNoticeShowing && ((noticeLeft -= Time.UnscaledDeltaTime) <= 0 || showing != Showing.None)) clickNotice!.SetActive(false);
         // The game waits behind a full-window ad, as it would on a phone: a countdown must not run out under a video.
         Time.Paused = showing != Showing.None;
     }
@@ -130,6 +141,34 @@ public sealed partial class NativeOverlay : Component
         Log.Info("native layer: interstitial closed");
         Delivering();
         bridge?.ReportInterstitialClosed();
+    }
+
+    /// <summary>
+    /// The interstitial's call to action. The sponsor is made up, so nothing opens: the click is reported as a
+    /// phone's layer reports one, then the card closes exactly as its close control closes it.
+    /// </summary>
+    public void ClickInterstitial()
+    {
+        if (showing != Showing.Interstitial) return;
+        Log.Info("native layer: interstitial clicked");
+        bridge?.ReportInterstitialClicked();
+        CloseInterstitial();
+        ShowClickNotice();
+    }
+
+    /// <summary>The banner's call to action: a banner has no click reply, and a tapped banner stays, as on a phone.</summary>
+    public void ClickBanner()
+    {
+        if (!banner.ActiveSelf) return;
+        Log.Info("native layer: banner clicked");
+        ShowClickNotice();
+    }
+
+    private void ShowClickNotice()
+    {
+        if (clickNotice == null) return;
+        noticeLeft = clickNoticeSeconds;
+        clickNotice.SetActive(true);
     }
 
     /// <summary>The privacy notice's close control; nothing waits for a reply.</summary>

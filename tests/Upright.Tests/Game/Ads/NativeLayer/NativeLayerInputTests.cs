@@ -81,6 +81,53 @@ public sealed class NativeLayerInputTests
         Assert.Equal(["{\"cmd\":\"9\",\"flag\":\"1\"}", "{\"cmd\":\"8\",\"flag\":\"0\"}"], rig.Replies);
     }
 
+    private sealed record ClickCase(Action<AdsManagerInfo, Action> Request, string Button, string[] Replies, string[] LayerLog, bool BannerStays);
+
+    private static readonly Dictionary<string, ClickCase> ClickCases = new()
+    {
+        // The click is reported with the code the game ignores, then the card closes as its close control closes it.
+        ["interstitial"] = new((a, cb) => a.AddInsertScreenAds(cb), "NativeLayer/Interstitial/Card/Go",
+            ["{\"cmd\":\"14\",\"flag\":\"1\"}", "{\"cmd\":\"9\",\"flag\":\"1\"}"],
+            ["native layer: interstitial shown", "native layer: interstitial clicked", "native layer: interstitial closed"], false),
+        // A banner has no click reply: only the one it sent when shown.
+        ["banner"] = new((a, cb) => a.ShowBanner(cb), "NativeLayer/Banner/Go",
+            ["{\"cmd\":\"10\",\"flag\":\"1\"}"], ["native layer: banner clicked"], true),
+    };
+
+    public static TheoryData<string> ClickCaseNames => [.. ClickCases.Keys];
+
+    [Theory, MemberData(nameof(ClickCaseNames))]
+    public void A_tap_on_an_ads_button_counts_as_a_click_thanks_the_player_and_opens_nothing(string name)
+    {
+        var c = ClickCases[name];
+        using var rig = new NativeLayerRig();
+        var clicks = GameScreen(rig.Scene);
+        var runs = 0;
+        c.Request(rig.Ads, () => runs++);
+        rig.Settle();
+        Assert.True(rig.Scene.FindPath(c.Button)!.GetComponent<RectTransform>()!.TryGetScreenCenter(out var at));
+        Tap(rig.Scene, at);
+        rig.Settle();
+
+        Assert.Equal(c.Replies, rig.Replies);
+        Assert.Equal(1, runs);
+        Assert.Equal(c.LayerLog, rig.Log.Entries.Select(e => e.Text)
+            .Where(t => t.StartsWith("native layer: ", StringComparison.Ordinal) && !t.StartsWith("native layer: start-up", StringComparison.Ordinal)));
+        Assert.Empty(rig.Opener.Opened);
+        Assert.Equal(0, clicks());
+        Assert.False(rig.Overlay.IsInterstitialShowing);
+        Assert.Equal(c.BannerStays, rig.Overlay.IsBannerShowing);
+        Assert.False(DesktopNativeLayer.IsBlockingInput(rig.Scene));
+        Assert.True(rig.Overlay.IsClickNoticeShowing);
+
+        // The thank-you goes by itself and leaves the game as it was.
+        rig.StepSeconds(rig.Overlay.clickNoticeSeconds + 0.1f);
+        Assert.False(rig.Overlay.IsClickNoticeShowing);
+        Tap(rig.Scene, Middle);
+        Assert.Equal(1, clicks());
+        Assert.Equal(c.Replies, rig.Replies);
+    }
+
     [Fact]
     public void The_banner_takes_only_presses_on_itself_and_blocks_no_keys()
     {
