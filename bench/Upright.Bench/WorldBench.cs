@@ -128,7 +128,6 @@ internal static class WorldMeasurements
         return string.Create(CultureInfo.InvariantCulture, $"min {sorted[0]:0.0} / median {sorted[sorted.Length / 2]:0.0} / max {sorted[^1]:0.0}");
     }
 
-
     /// <summary>
     /// The limit-mode restart frame as the player meets it (the new chain built, then the frame whose end removes
     /// the old one) at 100 and 300 rooms: the first one, and min/median/max over three runs of 30 warm frames.
